@@ -1,0 +1,34 @@
+using Ombrel.Platform.Device;
+using Ombrel.Platform.Logging;
+using Ombrel.Platform.Media;
+using Ombrel.Platform.Prefs;
+using Ombrel.Platform.Resources;
+using Ombrel.Platform.Text;
+
+namespace Ombrel.Platform.Engine;
+
+/// <summary>What a host provides to the engine: one composition root fills it for the window or for headless runs.</summary>
+public sealed class PlatformServices
+{
+    public required IPreferenceStore Prefs { get; init; }
+
+    public required IDevice Device { get; init; }
+
+    public required DebugLog Log { get; init; }
+
+    public required IPictureLibrary Pictures { get; init; }
+
+    public required ITextMeasurer TextMeasurer { get; init; }
+
+    public required IImageDecoder ImageDecoder { get; init; }
+
+    public required IAudioDecoder AudioDecoder { get; init; }
+
+    public required HttpClient Http { get; init; }
+
+    /// <summary>Other kinds a host offers (camera, audio output, video, QR decoder…), by type.</summary>
+    public IReadOnlyDictionary<Type, object> Extras { get; init; } = new Dictionary<Type, object>();
+
+    public T? Get<T>()
+        where T : class => Extras.TryGetValue(typeof(T), out var o) ? (T)o : null;
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace Ombrel.Platform.Engine;
+
+/// <summary>Meshes that scenes build by code: the display plane's box, grounds, discs.</summary>
+public static class Primitives
+{
+    /// <summary>A unit box centred on the origin; the +y face carries the whole texture, read from above.</summary>
+    public static Mesh Box()
+    {
+        var pos = new List<Vector3>();
+        var nor = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var idx = new List<ushort>();
+
+        void Face(Vector3 n, Vector3 u, Vector3 v)
+        {
+            var c = n * 0.5f;
+            var b = (ushort)pos.Count;
+            pos.AddRange([c - (u * 0.5f) - (v * 0.5f), c + (u * 0.5f) - (v * 0.5f), c + (u * 0.5f) + (v * 0.5f), c - (u * 0.5f) + (v * 0.5f)]);
+            nor.AddRange([n, n, n, n]);
+            uv.AddRange([new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0)]);
+            idx.AddRange([b, (ushort)(b + 1), (ushort)(b + 2), b, (ushort)(b + 2), (ushort)(b + 3)]);
+        }
+
+        // u to the right, v up the picture; winding is counter-clockwise seen from outside.
+        Face(Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
+        Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
+        Face(Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
+        Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+        Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        Face(-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
+        return new Mesh([.. pos], [.. nor], [.. uv], [.. idx]);
+    }
+
+    /// <summary>A one-sided unit square in the x–z plane facing +y.</summary>
+    public static Mesh Plane()
+    {
+        Vector3[] p = [new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f), new(-0.5f, 0, -0.5f)];
+        Vector3[] n = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY];
+        Vector2[] uv = [new(0, 1), new(1, 1), new(1, 0), new(0, 0)];
+        return new Mesh(p, n, uv, [0, 1, 2, 0, 2, 3]);
+    }
+
+    /// <summary>A flat disc of radius 0.5 in the x–y plane facing +z, with a hole when inner is above 0.</summary>
+    public static Mesh Ring(int segments, float inner)
+    {
+        var pos = new List<Vector3>();
+        var idx = new List<ushort>();
+        for (var i = 0; i <= segments; i++)
+        {
+            var a = i * MathF.Tau / segments;
+            var d = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
+            pos.Add(d * 0.5f);
+            pos.Add(d * 0.5f * inner);
+        }
+
+        for (var i = 0; i < segments; i++)
+        {
+            var o = (ushort)(i * 2);
+            idx.AddRange([o, (ushort)(o + 2), (ushort)(o + 1), (ushort)(o + 1), (ushort)(o + 2), (ushort)(o + 3)]);
+        }
+
+        var normals = Enumerable.Repeat(Vector3.UnitZ, pos.Count).ToArray();
+        var uvs = pos.Select(p => new Vector2(p.X + 0.5f, 0.5f - p.Y)).ToArray();
+        return new Mesh([.. pos], normals, uvs, [.. idx]);
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Ombrel.Platform.Input;
+
+/// <summary>The input of the current frame: its events, and what is held down.</summary>
+public sealed class InputState
+{
+    private readonly HashSet<string> _held = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<PointerButton> _buttons = [];
+    private List<InputEvent> _events = [];
+
+    public IReadOnlyList<InputEvent> Events => _events;
+
+    public Vector2 Pointer { get; private set; }
+
+    /// <summary>How far the pointer moved this frame.</summary>
+    public Vector2 PointerDelta { get; private set; }
+
+    public float WheelDelta { get; private set; }
+
+    public bool IsHeld(PointerButton button) => _buttons.Contains(button);
+
+    /// <summary>A key held down this frame (hosts report held keys by name).</summary>
+    public bool IsKeyHeld(string name) => _held.Contains(name);
+
+    public bool WasKeyPressed(string name) =>
+        _events.OfType<KeyPressed>().Any(k => string.Equals(k.Name, name, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Takes the frame's events and held keys; called by the host before the frame runs.</summary>
+    public void BeginFrame(IEnumerable<InputEvent> events, IEnumerable<string>? heldKeys = null)
+    {
+        _events = [.. events];
+        _held.Clear();
+        if (heldKeys is not null)
+        {
+            _held.UnionWith(heldKeys);
+        }
+
+        var start = Pointer;
+        WheelDelta = 0f;
+        foreach (var e in _events)
+        {
+            switch (e)
+            {
+                case PointerDown d:
+                    Pointer = new Vector2(d.X, d.Y);
+                    _buttons.Add(d.Button);
+                    break;
+                case PointerUp u:
+                    Pointer = new Vector2(u.X, u.Y);
+                    _buttons.Remove(u.Button);
+                    break;
+                case PointerMove m:
+                    Pointer = new Vector2(m.X, m.Y);
+                    break;
+                case Wheel w:
+                    WheelDelta += w.Delta;
+                    break;
+            }
+        }
+
+        PointerDelta = Pointer - start;
+    }
+}

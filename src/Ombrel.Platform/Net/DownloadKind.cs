@@ -1,0 +1,8 @@
+namespace Ombrel.Platform.Net;
+
+public enum DownloadKind
+{
+    Text,
+    Texture,
+    Audio,
+}

@@ -1,0 +1,179 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Ombrel.Platform.Logging;
+
+namespace Ombrel.Platform.Prefs;
+
+/// <summary>
+/// Preferences held in memory and written behind the frame: a background flush, coalesced over
+/// <see cref="FlushInterval"/>, writes a temporary file, syncs it and renames it over the store, so a crash or a
+/// kill loses at most the last interval and never leaves a half-written file.
+/// </summary>
+public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
+{
+    public static readonly TimeSpan FlushInterval = TimeSpan.FromMilliseconds(100);
+
+    private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
+    private readonly Lock _gate = new();
+    private readonly string _path;
+    private readonly Timer _timer;
+    private long _changes;
+    private long _written;
+    private bool _disposed;
+
+    public FilePreferenceStore(string path, DebugLog log)
+    {
+        _path = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+        Load(log);
+        _timer = new Timer(_ => Flush(), null, FlushInterval, FlushInterval);
+    }
+
+    public string GetString(string key) => Read(key) is { Kind: Kind.Text } v ? v.Text! : "";
+
+    public int GetInt(string key) => Read(key) is { Kind: Kind.Int } v ? v.Int : 0;
+
+    public float GetFloat(string key) => Read(key) is { Kind: Kind.Float } v ? v.Float : 0f;
+
+    public void SetString(string key, string value) => Write(key, new Value(Kind.Text, value ?? "", 0, 0f));
+
+    public void SetInt(string key, int value) => Write(key, new Value(Kind.Int, null, value, 0f));
+
+    public void SetFloat(string key, float value) => Write(key, new Value(Kind.Float, null, 0, value));
+
+    /// <summary>Writes pending changes now (the timer does it on its own; exit calls it once more).</summary>
+    public void Flush()
+    {
+        string json;
+        long changes;
+        lock (_gate)
+        {
+            if (_changes == _written)
+            {
+                return;
+            }
+
+            changes = _changes;
+            json = Serialize();
+        }
+
+        // One writer at a time: the timer and an explicit flush may meet here.
+        lock (_path)
+        {
+            var tmp = _path + ".tmp";
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = System.Text.Encoding.UTF8.GetBytes(json);
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+
+            File.Move(tmp, _path, overwrite: true);
+        }
+
+        lock (_gate)
+        {
+            _written = Math.Max(_written, changes);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _timer.Dispose();
+        Flush();
+    }
+
+    private Value? Read(string key)
+    {
+        lock (_gate)
+        {
+            return _values.TryGetValue(key, out var v) ? v : null;
+        }
+    }
+
+    private void Write(string key, Value value)
+    {
+        lock (_gate)
+        {
+            if (_values.TryGetValue(key, out var old) && old == value)
+            {
+                return;
+            }
+
+            _values[key] = value;
+            _changes++;
+        }
+    }
+
+    private string Serialize()
+    {
+        var root = new JsonObject();
+        foreach (var (key, v) in _values)
+        {
+            root[key] = v.Kind switch
+            {
+                Kind.Text => new JsonObject { ["text"] = v.Text },
+                Kind.Int => new JsonObject { ["int"] = v.Int },
+                _ => new JsonObject { ["float"] = v.Float.ToString("R", CultureInfo.InvariantCulture) },
+            };
+        }
+
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    private void Load(DebugLog log)
+    {
+        if (!File.Exists(_path))
+        {
+            return;
+        }
+
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(_path))?.AsObject() ?? throw new JsonException("empty store");
+            foreach (var (key, node) in root)
+            {
+                var obj = node?.AsObject() ?? throw new JsonException("value of " + key);
+                if (obj.TryGetPropertyValue("text", out var t))
+                {
+                    _values[key] = new Value(Kind.Text, t!.GetValue<string>(), 0, 0f);
+                }
+                else if (obj.TryGetPropertyValue("int", out var i))
+                {
+                    _values[key] = new Value(Kind.Int, null, i!.GetValue<int>(), 0f);
+                }
+                else if (obj.TryGetPropertyValue("float", out var f))
+                {
+                    _values[key] = new Value(Kind.Float, null, 0, float.Parse(f!.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture));
+                }
+                else
+                {
+                    throw new JsonException("no typed value for " + key);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or OverflowException)
+        {
+            _values.Clear();
+            var aside = _path + ".damaged-" + DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
+            File.Move(_path, aside, overwrite: true);
+            log.Write("preference store damaged (" + ex.Message + "); moved aside to " + aside + ", starting empty");
+        }
+    }
+
+    private enum Kind
+    {
+        Text,
+        Int,
+        Float,
+    }
+
+    private sealed record Value(Kind Kind, string? Text, int Int, float Float);
+}
