@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Ombrel.Platform.Device;
+using Ombrel.Platform.Engine;
+using Ombrel.Platform.Gui;
+using Ombrel.Platform.Logging;
+using Ombrel.Platform.Media;
+using Ombrel.Platform.Models;
+using Ombrel.Platform.Prefs;
+using Ombrel.Platform.Resources;
+using Ombrel.Platform.Text;
+
+namespace Ombrel.Tests.Models;
+
+/// <summary>An engine with one empty scene, stepped frame by frame, and the paths of the OBJ fixtures.</summary>
+internal sealed class ModelTestBed
+{
+    public ModelTestBed()
+    {
+        Log.AddSink(Lines.Add);
+        var services = new PlatformServices
+        {
+            Prefs = new MemoryPreferenceStore(),
+            Device = new DesktopDevice(Log, "English", openBrowser: false),
+            Log = Log,
+            Pictures = new NoPictures(),
+            TextMeasurer = new FixedWidthMeasurer(),
+            ImageDecoder = new NoDecoder(),
+            AudioDecoder = new NoDecoder(),
+            Http = new HttpClient(),
+        };
+        var scenes = new SceneRegistry();
+        scenes.Add("Models", _ => { });
+        Engine = new GameEngine(services, scenes, new GuiSkin("test"));
+        Engine.Start("Models");
+    }
+
+    public DebugLog Log { get; } = new();
+
+    public List<string> Lines { get; } = [];
+
+    public GameEngine Engine { get; }
+
+    public Scene Scene => Engine.CurrentScene!;
+
+    public static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", "Obj", name);
+
+    public static string FixtureText(string name) => File.ReadAllText(Fixture(name));
+
+    /// <summary>Runs the import routine to its callback, one frame at a time; returns the root and the frames it took.</summary>
+    public (SceneObject? Root, int Frames) Import(string? obj, string? mtl = null, IReadOnlyDictionary<string, Texture2D>? textures = null, ObjImportOptions? options = null)
+    {
+        var runner = Scene.CreateObject("runner").AddBehaviour(new ImportRunner(obj, mtl, textures, options ?? new ObjImportOptions()));
+        var frames = 0;
+        var clock = Stopwatch.StartNew();
+        while (runner.Calls == 0)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the import never called back");
+            Engine.Tick(1f / 60f, [], 540, 960);
+            Engine.EndFrame();
+            frames++;
+        }
+
+        Engine.Tick(1f / 60f, [], 540, 960);
+        Assert.Equal(1, runner.Calls);
+        Assert.Empty(Engine.Faults);
+        return (runner.Root, frames);
+    }
+
+    /// <summary>Parse and mesh making alone, as the background part of the import does it.</summary>
+    public static ObjModel Load(string obj, string? mtl = null, ObjImportOptions? options = null) =>
+        ObjImporter.Load(System.Text.Encoding.UTF8.GetBytes(obj), MtlParser.Parse(mtl), options ?? new ObjImportOptions());
+
+    private sealed class ImportRunner(string? obj, string? mtl, IReadOnlyDictionary<string, Texture2D>? textures, ObjImportOptions options) : Behaviour
+    {
+        public int Calls { get; private set; }
+
+        public SceneObject? Root { get; private set; }
+
+        public override void Start() => StartRoutine(ObjImporter.Import(Scene, obj, mtl, textures, options, root =>
+        {
+            Calls++;
+            Root = root;
+        }));
+    }
+
+    private sealed class NoPictures : IPictureLibrary
+    {
+        public Texture2D Get(string name) => Texture2D.Placeholder(name);
+    }
+
+    private sealed class NoDecoder : IImageDecoder, IAudioDecoder
+    {
+        Texture2D? IImageDecoder.Decode(byte[] bytes, string name) => null;
+
+        AudioClip? IAudioDecoder.Decode(byte[] bytes, string name) => null;
+    }
+}
