@@ -220,7 +220,7 @@ internal sealed class ObjChunkParser
         while (true)
         {
             pos = Utf8Numbers.SkipBlanks(line, pos);
-            if (pos >= line.Length)
+            if (pos >= line.Length || line[pos] == (byte)'#')
             {
                 break;
             }
