@@ -22,6 +22,17 @@ public sealed class ObjGeometryTests
     }
 
     [Fact]
+    public void Negative_indices_on_a_polygon_of_many_corners_resolve_too()
+    {
+        var ring = string.Concat(Enumerable.Range(0, 30).Select(i => $"v {MathF.Cos(i * MathF.Tau / 30)} {MathF.Sin(i * MathF.Tau / 30)} 0\n"));
+        var relative = Meshes(ring + "f " + string.Join(' ', Enumerable.Range(0, 30).Select(i => i - 30)) + "\n").Single();
+        var absolute = Meshes(ring + "f " + string.Join(' ', Enumerable.Range(1, 30)) + "\n").Single();
+
+        Assert.Equal(28, relative.Indices.Length / 3);
+        Assert.Equal(absolute.Indices, relative.Indices);
+    }
+
+    [Fact]
     public void Polygons_become_fans_of_triangles_for_every_index_form()
     {
         var mesh = Meshes(ModelTestBed.FixtureText("quads.obj")).Single();
