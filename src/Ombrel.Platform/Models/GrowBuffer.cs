@@ -35,6 +35,30 @@ internal sealed class GrowBuffer<T>(int capacity = 256)
         Count += 3;
     }
 
+    public void AddRange(ReadOnlySpan<T> items)
+    {
+        if (Count + items.Length > _items.Length)
+        {
+            Grow(Count + items.Length);
+        }
+
+        items.CopyTo(_items.AsSpan(Count));
+        Count += items.Length;
+    }
+
+    /// <summary>Room for <paramref name="items"/> more at the end, filled in place and kept by <see cref="Commit"/>.</summary>
+    public Span<T> Reserve(int items)
+    {
+        if (Count + items > _items.Length)
+        {
+            Grow(Count + items);
+        }
+
+        return _items.AsSpan(Count, items);
+    }
+
+    public void Commit(int items) => Count += items;
+
     public void Clear() => Count = 0;
 
     public T[] ToArray() => AsSpan().ToArray();

@@ -11,7 +11,6 @@ internal sealed class ObjChunkParser
 
     private readonly ObjChunk _chunk = new();
     private readonly ObjLimits _limits;
-    private readonly int[] _faceScratch = new int[3 * MaxFaceCorners];
     private int _state;
 
     private ObjChunkParser(ObjLimits limits) => _limits = limits;
@@ -183,40 +182,50 @@ internal sealed class ObjChunkParser
     private void Vector(ReadOnlySpan<byte> line, int pos, GrowBuffer<float> into, int size, int cap, string what)
     {
         // Every vector is kept, even a bad one, so that the indices after it still point where the author meant.
-        if (into.Count / size >= cap)
+        if (into.Count >= (long)cap * size)
         {
             _chunk.Error = $"OBJ model too large: more than {cap} {what}";
             return;
         }
 
-        for (var k = 0; k < size; k++)
+        var a = Component(line, ref pos, false);
+        var b = Component(line, ref pos, size == 2);
+        if (size == 3)
         {
-            var before = pos;
-            if (Utf8Numbers.TryReadFloat(line, ref pos, out var v))
-            {
-                into.Add(v);
-            }
-            else
-            {
-                into.Add(0f);
-                // A texture coordinate may leave out v; anything else missing or unreadable is worth counting.
-                if (!(size == 2 && k == 1 && Utf8Numbers.SkipBlanks(line, before) >= line.Length))
-                {
-                    _chunk.BadNumbers++;
-                }
-            }
+            into.Add(a, b, Component(line, ref pos, false));
         }
+        else
+        {
+            into.Add(a);
+            into.Add(b);
+        }
+    }
+
+    /// <summary>One number of a vector; 0 and counted when it is missing or unreadable (a texture coordinate may leave out v).</summary>
+    private float Component(ReadOnlySpan<byte> line, ref int pos, bool optional)
+    {
+        var before = pos;
+        if (Utf8Numbers.TryReadFloat(line, ref pos, out var v))
+        {
+            return v;
+        }
+
+        if (!(optional && Utf8Numbers.SkipBlanks(line, before) >= line.Length))
+        {
+            _chunk.BadNumbers++;
+        }
+
+        return 0f;
     }
 
     private void Face(ReadOnlySpan<byte> line, int pos)
     {
         var corners = 0;
         var valid = true;
-        var relativeMask = 0UL;
-        var scratch = _faceScratch;
-        var positionCount = _chunk.Positions.Count / 3;
-        var texCount = _chunk.TexCoords.Count / 2;
-        var normalCount = _chunk.Normals.Count / 3;
+        var relative = false;
+        var counts = new Counts(_chunk.Positions.Count / 3, _chunk.TexCoords.Count / 2, _chunk.Normals.Count / 3);
+        // Written straight into the corner buffer, and kept only if the whole face reads.
+        var slots = _chunk.Corners.Reserve(3 * MaxFaceCorners);
         while (true)
         {
             pos = Utf8Numbers.SkipBlanks(line, pos);
@@ -232,55 +241,22 @@ internal sealed class ObjChunkParser
             }
 
             var slot = corners * 3;
-            scratch[slot] = -2;
-            scratch[slot + 1] = -1;
-            scratch[slot + 2] = -1;
             corners++;
-            for (var part = 0; part < 3; part++)
+            slots[slot] = Index(line, ref pos, counts.Positions, ref valid, ref relative);
+            slots[slot + 1] = -1;
+            slots[slot + 2] = -1;
+            if (pos < line.Length && line[pos] == (byte)'/')
             {
-                if (part > 0)
+                pos++;
+                if (pos < line.Length && line[pos] != (byte)'/')
                 {
-                    if (pos >= line.Length || line[pos] != (byte)'/')
-                    {
-                        break;
-                    }
+                    slots[slot + 1] = Index(line, ref pos, counts.TexCoords, ref valid, ref relative);
+                }
 
+                if (pos < line.Length && line[pos] == (byte)'/')
+                {
                     pos++;
-                    // "v//vn": an empty texture slot.
-                    if (part == 1 && pos < line.Length && line[pos] == (byte)'/')
-                    {
-                        continue;
-                    }
-                }
-
-                if (!Utf8Numbers.TryReadInt(line, ref pos, out var raw))
-                {
-                    valid = false;
-                    pos = Utf8Numbers.SkipToken(line, pos);
-                    break;
-                }
-
-                var count = part == 0 ? positionCount : part == 1 ? texCount : normalCount;
-                if (raw > 0)
-                {
-                    scratch[slot + part] = raw - 1;
-                }
-                else if (raw < 0)
-                {
-                    scratch[slot + part] = count + raw;
-                    if (corners <= 21)
-                    {
-                        relativeMask |= 1UL << (((corners - 1) * 3) + part);
-                    }
-                    else
-                    {
-                        // Relative indices on a very large polygon: rare enough to resolve slot by slot below.
-                        relativeMask |= 1UL << 63;
-                    }
-                }
-                else
-                {
-                    valid = false;
+                    slots[slot + 2] = Index(line, ref pos, counts.Normals, ref valid, ref relative);
                 }
             }
 
@@ -304,14 +280,10 @@ internal sealed class ObjChunkParser
         }
 
         var baseSlot = _chunk.Corners.Count;
-        foreach (var value in scratch.AsSpan(0, corners * 3))
+        _chunk.Corners.Commit(corners * 3);
+        if (relative)
         {
-            _chunk.Corners.Add(value);
-        }
-
-        if (relativeMask != 0)
-        {
-            RecordRelative(line, baseSlot, corners, relativeMask);
+            RecordRelative(line, baseSlot, corners);
         }
 
         _chunk.FaceCornerCounts.Add(corners);
@@ -319,24 +291,31 @@ internal sealed class ObjChunkParser
         _chunk.TriangleCount += corners - 2;
     }
 
-    private void RecordRelative(ReadOnlySpan<byte> line, int baseSlot, int corners, ulong mask)
+    /// <summary>One index of a corner, 0-based; a negative one counts back from <paramref name="count"/> (this slice's).</summary>
+    private static int Index(ReadOnlySpan<byte> line, ref int pos, int count, ref bool valid, ref bool relative)
     {
-        if ((mask & (1UL << 63)) == 0)
+        if (!Utf8Numbers.TryReadInt(line, ref pos, out var raw) || raw == 0)
         {
-            for (var bit = 0; bit < 63; bit++)
-            {
-                if ((mask & (1UL << bit)) != 0)
-                {
-                    _chunk.RelativeSlots.Add(baseSlot + bit);
-                }
-            }
-
-            return;
+            valid = false;
+            pos = Utf8Numbers.SkipToken(line, pos);
+            return -2;
         }
 
-        // Walk the tokens again to find which slots were written as negative numbers.
-        var pos = 0;
-        pos = Utf8Numbers.SkipBlanks(line, pos);
+        if (raw > 0)
+        {
+            return raw - 1;
+        }
+
+        relative = true;
+        return count + raw;
+    }
+
+    private readonly record struct Counts(int Positions, int TexCoords, int Normals);
+
+    /// <summary>Walks the face's tokens again to list the slots that were written as negative numbers.</summary>
+    private void RecordRelative(ReadOnlySpan<byte> line, int baseSlot, int corners)
+    {
+        var pos = Utf8Numbers.SkipBlanks(line, 0);
         pos = Utf8Numbers.SkipToken(line, pos);
         for (var c = 0; c < corners; c++)
         {

@@ -12,7 +12,22 @@ internal static class Utf8Numbers
         1e19, 1e20, 1e21, 1e22,
     ];
 
-    public static bool IsBlank(byte b) => b is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\f' or (byte)'\v' or 0;
+    // Multiplying by 1e-k is off by at most an ulp of a double, far below what a float keeps, and is much
+    // cheaper than a division.
+    private static readonly double[] NegativePowersOf10 =
+    [
+        1e0, 1e-1, 1e-2, 1e-3, 1e-4, 1e-5, 1e-6, 1e-7, 1e-8, 1e-9, 1e-10, 1e-11, 1e-12, 1e-13, 1e-14, 1e-15, 1e-16,
+        1e-17, 1e-18, 1e-19, 1e-20, 1e-21, 1e-22,
+    ];
+
+    // Space, tab, CR, vertical tab, form feed and NUL separate tokens.
+    private static ReadOnlySpan<byte> Blanks =>
+    [
+        1, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 1, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0,
+        1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0,
+    ];
+
+    public static bool IsBlank(byte b) => b < 64 && Blanks[b] != 0;
 
     public static int SkipBlanks(ReadOnlySpan<byte> s, int pos)
     {
@@ -32,6 +47,7 @@ internal static class Utf8Numbers
     {
         value = 0f;
         var i = SkipBlanks(s, pos);
+        var start = i;
         if (i >= s.Length)
         {
             pos = i;
@@ -45,50 +61,39 @@ internal static class Utf8Numbers
             i++;
         }
 
+        // Up to 19 digits fit a ulong exactly; longer numbers take the slow, exact path below.
         ulong mantissa = 0;
-        var digits = 0;
-        var exponent = 0;
-        var seenDigit = false;
-        while (i < s.Length && (uint)(s[i] - '0') <= 9)
+        var digitsStart = i;
+        uint d;
+        while (i < s.Length && (d = (uint)(s[i] - '0')) <= 9)
         {
-            seenDigit = true;
-            if (digits < 19)
-            {
-                mantissa = (mantissa * 10) + (uint)(s[i] - '0');
-                if (mantissa != 0)
-                {
-                    digits++;
-                }
-            }
-            else
-            {
-                exponent++;
-            }
-
+            mantissa = (mantissa * 10) + d;
             i++;
         }
 
+        var intDigits = i - digitsStart;
+        var fracDigits = 0;
         if (i < s.Length && s[i] == (byte)'.')
         {
             i++;
-            while (i < s.Length && (uint)(s[i] - '0') <= 9)
+            var fracStart = i;
+            while (i < s.Length && (d = (uint)(s[i] - '0')) <= 9)
             {
-                seenDigit = true;
-                if (digits < 19)
-                {
-                    mantissa = (mantissa * 10) + (uint)(s[i] - '0');
-                    exponent--;
-                    if (mantissa != 0)
-                    {
-                        digits++;
-                    }
-                }
-
+                mantissa = (mantissa * 10) + d;
                 i++;
             }
+
+            fracDigits = i - fracStart;
         }
 
-        if (seenDigit && i < s.Length && (s[i] | 0x20) == (byte)'e')
+        if (intDigits + fracDigits == 0)
+        {
+            pos = SkipToken(s, i);
+            return false;
+        }
+
+        var exponent = -fracDigits;
+        if (i < s.Length && (s[i] | 0x20) == (byte)'e')
         {
             var j = i + 1;
             var expNegative = false;
@@ -101,12 +106,12 @@ internal static class Utf8Numbers
             if (j < s.Length && (uint)(s[j] - '0') <= 9)
             {
                 var e = 0;
-                while (j < s.Length && (uint)(s[j] - '0') <= 9)
+                while (j < s.Length && (d = (uint)(s[j] - '0')) <= 9)
                 {
                     // Past 1000 the value is 0 or infinite either way; stop growing.
                     if (e < 1000)
                     {
-                        e = (e * 10) + (s[j] - '0');
+                        e = (e * 10) + (int)d;
                     }
 
                     j++;
@@ -117,27 +122,43 @@ internal static class Utf8Numbers
             }
         }
 
-        if (!seenDigit || (i < s.Length && !IsBlank(s[i])))
+        if (i < s.Length && !IsBlank(s[i]))
         {
             pos = SkipToken(s, i);
             return false;
         }
 
         pos = i;
-        double d = mantissa;
-        if (mantissa != 0 && exponent != 0)
+        double result;
+        if (intDigits + fracDigits > 19)
         {
-            if (exponent is >= -22 and <= 22)
+            if (!double.TryParse(s[start..i], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out result))
             {
-                d = exponent > 0 ? d * PowersOf10[exponent] : d / PowersOf10[-exponent];
+                return false;
             }
-            else
+        }
+        else
+        {
+            result = mantissa;
+            if (mantissa != 0 && exponent != 0)
             {
-                d *= Math.Pow(10, exponent);
+                if (exponent is >= -22 and <= 22)
+                {
+                    result *= exponent > 0 ? PowersOf10[exponent] : NegativePowersOf10[-exponent];
+                }
+                else
+                {
+                    result *= Math.Pow(10, exponent);
+                }
+            }
+
+            if (negative)
+            {
+                result = -result;
             }
         }
 
-        var f = (float)(negative ? -d : d);
+        var f = (float)result;
         if (!float.IsFinite(f))
         {
             return false;
@@ -161,20 +182,16 @@ internal static class Utf8Numbers
 
         var start = i;
         long v = 0;
-        while (i < s.Length && (uint)(s[i] - '0') <= 9)
+        uint d;
+        while (i < s.Length && (d = (uint)(s[i] - '0')) <= 9)
         {
-            v = (v * 10) + (s[i] - '0');
-            if (v > int.MaxValue)
-            {
-                pos = SkipToken(s, i);
-                return false;
-            }
-
+            v = (v * 10) + d;
             i++;
         }
 
         pos = i;
-        if (i == start || (i < s.Length && s[i] != (byte)'/' && !IsBlank(s[i])))
+        // Ten digits can pass int range; eleven and more always do.
+        if (i == start || i - start > 10 || v > int.MaxValue || (i < s.Length && s[i] != (byte)'/' && !IsBlank(s[i])))
         {
             return false;
         }
