@@ -31,7 +31,13 @@ internal static class ParseBench
 
     private static double Time(int runs, Func<object> work)
     {
-        work();
+        // Past tiered compilation's first tiers before timing: at least three runs and half a second.
+        var warm = Stopwatch.StartNew();
+        for (var i = 0; i < 3 || warm.Elapsed < TimeSpan.FromSeconds(0.5); i++)
+        {
+            GC.KeepAlive(work());
+        }
+
         var times = new List<double>();
         for (var i = 0; i < runs; i++)
         {
