@@ -1,6 +1,7 @@
 using System.Globalization;
-using System.Net;
 using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Unicode;
 
 namespace Ombrel.Box.Export;
 
@@ -98,7 +99,10 @@ public static class ExportPage
         html.Append("</tbody>\n</table>\n</section>\n");
     }
 
-    private static string Encode(string text) => WebUtility.HtmlEncode(text);
+    // Letters of every script stay readable in the page source; markup characters are always encoded.
+    private static readonly HtmlEncoder Encoder = HtmlEncoder.Create(UnicodeRanges.All);
+
+    private static string Encode(string text) => Encoder.Encode(text);
 
     private const string Style =
         "body{font-family:'DejaVu Sans',Arial,sans-serif;margin:2em auto;max-width:52em;color:#1d2733;padding:0 1em}" +
