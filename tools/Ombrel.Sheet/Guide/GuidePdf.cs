@@ -1,8 +1,8 @@
+using Ombrel.Sheet.Fonts;
 using PdfSharp;
 using PdfSharp.Drawing;
 using PdfSharp.Drawing.Layout;
 using PdfSharp.Pdf;
-using Ombrel.Sheet.Fonts;
 
 namespace Ombrel.Sheet.Guide;
 
