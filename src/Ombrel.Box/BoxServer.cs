@@ -71,10 +71,10 @@ public sealed class BoxServer : IAsyncDisposable
         app.MapFallback(() => FileEndpoints.NotFound);
 
         await app.StartAsync(ct);
-        var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>()
-            .Addresses.Select(a => Reachable(new Uri(a))).ToList();
+        var listening = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.ToList();
+        var addresses = listening.Select(a => Reachable(new Uri(a))).ToList();
         bound = addresses[0];
-        options.Log?.Invoke("Ombrel Box serving " + content.Root + " at " + string.Join(", ", addresses));
+        options.Log?.Invoke("Ombrel Box serving " + content.Root + " on " + string.Join(", ", listening) + " (this computer: " + bound + ")");
         return new BoxServer(app, content, races, bound, addresses);
     }
 
