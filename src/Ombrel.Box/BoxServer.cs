@@ -61,7 +61,7 @@ public sealed class BoxServer : IAsyncDisposable
 
         var app = builder.Build();
         Uri? bound = null;
-        app.UseMiddleware<RequestGuard>(options.MaxQueryLength, options.Log);
+        app.UseMiddleware<RequestGuard>(options.MaxQueryLength, options.Log ?? (_ => { }));
         app.UseRouting();
         HomePage.Map(app);
         DescriptorEndpoints.Map(app, content, () => bound!);

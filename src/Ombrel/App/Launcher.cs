@@ -57,6 +57,7 @@ public static class Launcher
             ApplyPreference(prefs, p);
         }
 
+        await using var box = await EmbeddedBox.StartIfNeededAsync(settings, Path.Combine(baseFolder, "content"), log);
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
         var device = new DesktopDevice(log, string.IsNullOrEmpty(settings.Language) ? null : settings.Language, !options.NoBrowser);
         var assets = Path.Combine(baseFolder, "assets");

@@ -70,7 +70,22 @@ public class CommandLineTests
         Directory.Delete(dir, true);
     }
 
-    internal static (int Code, string Stdout, string Stderr) RunApp(string[] args, string? display)
+    [Fact]
+    public void With_no_authoring_server_the_app_serves_its_demo_content_and_the_guide_opens_from_it()
+    {
+        var dir = Directory.CreateTempSubdirectory("ombrel-embedded-").FullName;
+        var input = Path.Combine(dir, "input.txt");
+        // The documentation button, once the home page has faded in.
+        File.WriteAllText(input, "30 tap 270 790\n");
+        var (code, stdout, _) = RunApp(["--headless", "--frames", "35", "--no-browser", "--prefs", Path.Combine(dir, "p.json"), "--log", Path.Combine(dir, "l.log"), "--input", input], display: null, authoringServer: null);
+        Assert.Equal(0, code);
+        var address = System.Text.RegularExpressions.Regex.Match(stdout, "embedded content box at (http://127\\.0\\.0\\.1:[0-9]+)");
+        Assert.True(address.Success, stdout);
+        Assert.Contains("open URL: " + address.Groups[1].Value + "/downloads/Ombrel.pdf", stdout, StringComparison.Ordinal);
+        Directory.Delete(dir, true);
+    }
+
+    internal static (int Code, string Stdout, string Stderr) RunApp(string[] args, string? display, string? authoringServer = "http://127.0.0.1:9")
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ombrel.dll"));
@@ -86,7 +101,10 @@ public class CommandLineTests
         }
 
         info.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "ombrel-test-data");
-        info.Environment["OMBREL_Ombrel__AuthoringServer"] = "http://127.0.0.1:9";
+        if (authoringServer is not null)
+        {
+            info.Environment["OMBREL_Ombrel__AuthoringServer"] = authoringServer;
+        }
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEnd();
