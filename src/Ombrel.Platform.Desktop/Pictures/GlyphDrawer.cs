@@ -18,7 +18,7 @@ internal static class GlyphDrawer
             return;
         }
 
-        using var layer = canvas.Layer(ink.WithAlpha(0f));
+        using var layer = canvas.Layer(cx - (size * 0.6f), cy - (size * 0.6f), size * 1.2f, size * 1.2f, ink.WithAlpha(0f));
         var g = new Pen(layer, cx, cy, size, ink);
         switch (glyph)
         {

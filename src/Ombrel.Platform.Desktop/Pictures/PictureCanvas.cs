@@ -14,12 +14,26 @@ internal sealed class PictureCanvas : IDisposable
     private Image _image;
 
     public PictureCanvas(float width, float height, float scale, Color4 clear)
+        : this(0f, 0f, width, height, scale, clear)
     {
-        Width = width;
-        Height = height;
-        Scale = scale;
-        _image = Raylib.GenImageColor(Math.Max(1, (int)MathF.Ceiling(width * scale)), Math.Max(1, (int)MathF.Ceiling(height * scale)), ToColor(clear));
     }
+
+    // A canvas that covers only (x, y, width, height) of the picture: layers stay as small as what they hold,
+    // since blending is the slow step of Raylib's image drawing.
+    private PictureCanvas(float x, float y, float width, float height, float scale, Color4 clear)
+    {
+        OriginX = MathF.Floor(x * scale) / scale;
+        OriginY = MathF.Floor(y * scale) / scale;
+        Width = width + (x - OriginX);
+        Height = height + (y - OriginY);
+        Scale = scale;
+        _image = Raylib.GenImageColor(Math.Max(1, (int)MathF.Ceiling(Width * scale)), Math.Max(1, (int)MathF.Ceiling(Height * scale)), ToColor(clear));
+    }
+
+    /// <summary>Where this canvas's top-left corner lies in the picture, in picture pixels.</summary>
+    public float OriginX { get; }
+
+    public float OriginY { get; }
 
     public float Width { get; }
 
@@ -30,13 +44,13 @@ internal sealed class PictureCanvas : IDisposable
     public ref Image Image => ref _image;
 
     public void FillRect(float x, float y, float w, float h, Color4 color) =>
-        Raylib.ImageDrawRectangleRec(ref _image, new Rectangle(x * Scale, y * Scale, w * Scale, h * Scale), ToColor(color));
+        Raylib.ImageDrawRectangleRec(ref _image, new Rectangle((x - OriginX) * Scale, (y - OriginY) * Scale, w * Scale, h * Scale), ToColor(color));
 
     public void FillCircle(float cx, float cy, float r, Color4 color) =>
-        Raylib.ImageDrawCircleV(ref _image, new Vector2(cx * Scale, cy * Scale), Math.Max(1, (int)MathF.Round(r * Scale)), ToColor(color));
+        Raylib.ImageDrawCircleV(ref _image, new Vector2((cx - OriginX) * Scale, (cy - OriginY) * Scale), Math.Max(1, (int)MathF.Round(r * Scale)), ToColor(color));
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color4 color) =>
-        Raylib.ImageDrawTriangle(ref _image, a * Scale, b * Scale, c * Scale, ToColor(color));
+        Raylib.ImageDrawTriangle(ref _image, ToPixels(a), ToPixels(b), ToPixels(c), ToColor(color));
 
     public void FillRoundRect(float x, float y, float w, float h, float r, Color4 color)
     {
@@ -82,42 +96,73 @@ internal sealed class PictureCanvas : IDisposable
     /// <summary>A vertical gradient clipped to a rounded rectangle.</summary>
     public void GradientRoundRect(float x, float y, float w, float h, float r, Color4 top, Color4 bottom)
     {
-        using var mask = new PictureCanvas(Width, Height, Scale, Color4.Black);
+        using var mask = new PictureCanvas(x, y, w, h, Scale, Color4.White.WithAlpha(0f));
         mask.FillRoundRect(x, y, w, h, r, Color4.White);
-        var gradient = Raylib.GenImageGradientLinear(_image.Width, _image.Height, 0, ToColor(top), ToColor(bottom));
-        Raylib.ImageAlphaMask(ref gradient, mask.Image);
-        Blend(gradient, 1f);
-        Raylib.UnloadImage(gradient);
+        var at = ToPixels(new Vector2(mask.OriginX, mask.OriginY));
+        BlendOver(mask.Image, (int)MathF.Round(at.X), (int)MathF.Round(at.Y), top, bottom);
     }
 
-    /// <summary>A soft shadow of a shape: painted small, blurred, grown back, blended under what follows.</summary>
-    public void Shadow(Action<PictureCanvas, Color4> shape, float softness, Color4 color)
+    /// <summary>
+    /// A soft shadow of a shape that lies within (x, y, w, h): painted at a quarter of the scale, blurred, grown
+    /// back and blended under what follows.
+    /// </summary>
+    public void Shadow(float x, float y, float w, float h, Action<PictureCanvas, Color4> shape, float softness, Color4 color)
     {
         const float reduction = 4f;
-        using var small = new PictureCanvas(Width, Height, Scale / reduction, color.WithAlpha(0f));
+        var margin = softness * 2.5f;
+        using var small = new PictureCanvas(x - margin, y - margin, w + (2 * margin), h + (2 * margin), Scale / reduction, color.WithAlpha(0f));
         shape(small, color.WithAlpha(1f));
         Raylib.ImageBlurGaussian(ref small.Image, Math.Max(1, (int)MathF.Round(softness * Scale / reduction)));
-        Raylib.ImageResize(ref small.Image, _image.Width, _image.Height);
-        Blend(small.Image, color.A);
+        Raylib.ImageResize(ref small.Image, (int)MathF.Ceiling(small.Width * Scale), (int)MathF.Ceiling(small.Height * Scale));
+        Blend(small.Image, small.OriginX, small.OriginY, color.A);
     }
 
     /// <summary>A radial pool of colour fading to nothing at radius r, blended over the picture.</summary>
     public void Glow(float cx, float cy, float r, Color4 color)
     {
-        var pool = Raylib.GenImageGradientRadial(64, 64, 0f, ToColor(color), ToColor(color.WithAlpha(0f)));
-        var target = new Rectangle((cx - r) * Scale, (cy - r) * Scale, 2 * r * Scale, 2 * r * Scale);
-        Raylib.ImageDraw(ref _image, pool, new Rectangle(0, 0, 64, 64), target, ToColor(Color4.White));
-        Raylib.UnloadImage(pool);
+        // Only the part of the pool that falls on the picture is grown from a small gradient.
+        const int pool = 64;
+        var corner = ToPixels(new Vector2(cx - r, cy - r));
+        var side = 2 * r * Scale;
+        var x0 = Math.Max(0f, corner.X);
+        var y0 = Math.Max(0f, corner.Y);
+        var x1 = Math.Min(_image.Width, corner.X + side);
+        var y1 = Math.Min(_image.Height, corner.Y + side);
+        if (x1 - x0 < 1f || y1 - y0 < 1f)
+        {
+            return;
+        }
+
+        var gradient = Raylib.GenImageGradientRadial(pool, pool, 0f, ToColor(color.WithAlpha(1f)), ToColor(color.WithAlpha(0f)));
+        var k = pool / side;
+        // Whole pixels only: ImageCrop sizes its buffer and its row loop differently for fractions.
+        var cropX = Math.Clamp(MathF.Floor((x0 - corner.X) * k), 0f, pool - 1);
+        var cropY = Math.Clamp(MathF.Floor((y0 - corner.Y) * k), 0f, pool - 1);
+        var cropW = Math.Clamp(MathF.Ceiling((x1 - x0) * k), 1f, pool - cropX);
+        var cropH = Math.Clamp(MathF.Ceiling((y1 - y0) * k), 1f, pool - cropY);
+        Raylib.ImageCrop(ref gradient, new Rectangle(cropX, cropY, cropW, cropH));
+        Raylib.ImageResize(ref gradient, (int)(x1 - x0), (int)(y1 - y0));
+        var tint = Color4.White.WithAlpha(color.A);
+        BlendOver(gradient, (int)x0, (int)y0, tint, tint);
+        Raylib.UnloadImage(gradient);
     }
 
     /// <summary>A fresh transparent layer of the same size, to be blended back with <see cref="Composite"/>.</summary>
-    public PictureCanvas Layer(Color4? clear = null) => new(Width, Height, Scale, clear ?? Color4.Clear);
+    public PictureCanvas Layer(Color4? clear = null) => new(OriginX, OriginY, Width, Height, Scale, clear ?? Color4.Clear);
 
-    public void Composite(PictureCanvas layer, float alpha = 1f) => Blend(layer.Image, alpha);
+    /// <summary>A transparent layer over part of the picture only.</summary>
+    public PictureCanvas Layer(float x, float y, float w, float h, Color4? clear = null) => new(x, y, w, h, Scale, clear ?? Color4.Clear);
+
+    public void Composite(PictureCanvas layer, float alpha = 1f) => Blend(layer.Image, layer.OriginX, layer.OriginY, alpha);
 
     /// <summary>Text with its top-left corner at (x, y), in a font already sized for this canvas.</summary>
-    public void Text(string text, Font font, float x, float y, float size, Color4 color) =>
-        Raylib.ImageDrawTextEx(ref _image, font, text, new Vector2(x * Scale, y * Scale), (int)MathF.Round(size * Scale), 0f, ToColor(color));
+    public void Text(string text, Font font, float x, float y, float size, Color4 color)
+    {
+        var line = Raylib.ImageTextEx(font, text, MathF.Round(size * Scale), 0f, ToColor(Color4.White));
+        var at = ToPixels(new Vector2(x, y));
+        BlendOver(line, (int)MathF.Round(at.X), (int)MathF.Round(at.Y), color, color);
+        Raylib.UnloadImage(line);
+    }
 
     /// <summary>Reduces the canvas to its picture size and copies the pixels out (RGBA8, top row first).</summary>
     public unsafe byte[] ToRgba(int width, int height)
@@ -140,9 +185,53 @@ internal sealed class PictureCanvas : IDisposable
         return new Color(r, g, b, a);
     }
 
-    private void Blend(Image source, float alpha)
+    private void Blend(Image source, float x, float y, float alpha)
     {
-        var rect = new Rectangle(0, 0, source.Width, source.Height);
-        Raylib.ImageDraw(ref _image, source, rect, new Rectangle(0, 0, _image.Width, _image.Height), ToColor(Color4.White.WithAlpha(alpha)));
+        var at = ToPixels(new Vector2(x, y));
+        var tint = Color4.White.WithAlpha(alpha);
+        BlendOver(source, (int)MathF.Round(at.X), (int)MathF.Round(at.Y), tint, tint);
     }
+
+    /// <summary>
+    /// Blends an RGBA8 image over this one at (left, top), its channels multiplied by a tint that runs from
+    /// <paramref name="tintTop"/> on its first row to <paramref name="tintBottom"/> on its last.
+    /// Done here rather than with ImageDraw, whose per-pixel format dispatch made it the slowest step by far.
+    /// </summary>
+    private unsafe void BlendOver(Image source, int left, int top, Color4 tintTop, Color4 tintBottom)
+    {
+        var dst = (byte*)_image.Data;
+        var src = (byte*)source.Data;
+        var x0 = Math.Max(0, left);
+        var x1 = Math.Min(_image.Width, left + source.Width);
+        var y0 = Math.Max(0, top);
+        var y1 = Math.Min(_image.Height, top + source.Height);
+        for (var y = y0; y < y1; y++)
+        {
+            var t = source.Height > 1 ? (float)(y - top) / (source.Height - 1) : 0f;
+            var (tr, tg, tb, ta) = Lerp(tintTop, tintBottom, t).ToBytes();
+            var s = src + ((((y - top) * source.Width) + (x0 - left)) * 4);
+            var d = dst + (((y * _image.Width) + x0) * 4);
+            for (var xx = x0; xx < x1; xx++, s += 4, d += 4)
+            {
+                var sa = s[3] * ta / 255;
+                if (sa == 0)
+                {
+                    continue;
+                }
+
+                var inv = 255 - sa;
+                var da = d[3] * inv / 255;
+                var oa = sa + da;
+                d[0] = (byte)(((s[0] * tr / 255 * sa) + (d[0] * da)) / oa);
+                d[1] = (byte)(((s[1] * tg / 255 * sa) + (d[1] * da)) / oa);
+                d[2] = (byte)(((s[2] * tb / 255 * sa) + (d[2] * da)) / oa);
+                d[3] = (byte)oa;
+            }
+        }
+    }
+
+    private static Color4 Lerp(Color4 a, Color4 b, float t) =>
+        new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
+
+    private Vector2 ToPixels(Vector2 p) => new((p.X - OriginX) * Scale, (p.Y - OriginY) * Scale);
 }

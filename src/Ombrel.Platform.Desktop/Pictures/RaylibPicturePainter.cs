@@ -104,11 +104,7 @@ public sealed class RaylibPicturePainter : IDisposable
             if (R.Glyph != PictureGlyph.None)
             {
                 var disc = h * 0.34f;
-                using (var ring = Canvas.Layer())
-                {
-                    ring.FillCircle(x + (h / 2f), y + (h / 2f), disc, R.Ink);
-                    Canvas.Composite(ring, 0.2f);
-                }
+                SoftDisc(x + (h / 2f), y + (h / 2f), disc, 0.2f);
 
                 GlyphDrawer.Draw(Canvas, R.Glyph, x + (h / 2f), y + (h / 2f), disc * 1.15f, R.Ink, Fonts);
                 left = x + (h / 2f) + disc + (h * 0.12f);
@@ -123,7 +119,7 @@ public sealed class RaylibPicturePainter : IDisposable
         {
             var r = W * 0.42f;
             var (cx, cy) = (W / 2f, H * 0.47f);
-            Canvas.Shadow((c, ink) => c.FillCircle(cx, cy + (r * 0.08f), r, ink), r * 0.1f, R.Shadow);
+            Canvas.Shadow(cx - r, cy - r, 2 * r, 2.1f * r, (c, ink) => c.FillCircle(cx, cy + (r * 0.08f), r, ink), r * 0.1f, R.Shadow);
             Canvas.GradientRoundRect(cx - r, cy - r, 2 * r, 2 * r, r, Top, Bottom);
             GlyphDrawer.Draw(Canvas, R.Glyph, cx, cy, r * 1.1f, R.Ink, Fonts);
         }
@@ -132,9 +128,9 @@ public sealed class RaylibPicturePainter : IDisposable
         {
             var r = W * 0.43f;
             var (cx, cy) = (W / 2f, H * 0.47f);
-            Canvas.Shadow((c, ink) => c.FillCircle(cx, cy + (r * 0.06f), r, ink), r * 0.1f, R.Shadow);
+            Canvas.Shadow(cx - r, cy - r, 2 * r, 2.1f * r, (c, ink) => c.FillCircle(cx, cy + (r * 0.06f), r, ink), r * 0.1f, R.Shadow);
             Canvas.GradientRoundRect(cx - r, cy - r, 2 * r, 2 * r, r, Top, Bottom);
-            using (var ring = Canvas.Layer())
+            using (var ring = Canvas.Layer(cx - r, cy - r, 2 * r, 2 * r))
             {
                 ring.Ring(cx, cy, r * 0.84f, r * 0.06f, R.Ink);
                 Canvas.Composite(ring, 0.35f);
@@ -180,7 +176,7 @@ public sealed class RaylibPicturePainter : IDisposable
             var word = Measure(R.Caption, PictureFonts.Bold, size);
             var left = (W - (mark + gap + word)) / 2f;
             var top = (H - mark) / 2f;
-            Canvas.Shadow((c, ink) => c.FillRoundRect(left, top + (mark * 0.05f), mark, mark, mark * 0.26f, ink), mark * 0.08f, R.Shadow);
+            Canvas.Shadow(left, top, mark, mark * 1.05f, (c, ink) => c.FillRoundRect(left, top + (mark * 0.05f), mark, mark, mark * 0.26f, ink), mark * 0.08f, R.Shadow);
             Canvas.GradientRoundRect(left, top, mark, mark, mark * 0.26f, Lighten(R.Accent, 0.12f), R.Accent);
             GlyphDrawer.Draw(Canvas, R.Glyph, left + (mark / 2f), top + (mark / 2f), mark * 0.72f, R.Ink, Fonts);
             var textLeft = left + mark + gap;
@@ -193,7 +189,7 @@ public sealed class RaylibPicturePainter : IDisposable
             var m = W * 0.04f;
             var (x, y, w, h) = (m, m * 0.6f, W - (2 * m), H - (2.2f * m));
             var radius = w * 0.06f;
-            Canvas.Shadow((c, ink) => c.FillRoundRect(x, y + (m * 0.4f), w, h, radius, ink), m * 0.6f, R.Shadow);
+            Canvas.Shadow(x, y, w, h + (m * 0.4f), (c, ink) => c.FillRoundRect(x, y + (m * 0.4f), w, h, radius, ink), m * 0.6f, R.Shadow);
             Canvas.FillRoundRect(x, y, w, h, radius, Color4.White);
 
             // Title band: rounded on top, square where it meets the body.
@@ -203,11 +199,7 @@ public sealed class RaylibPicturePainter : IDisposable
             Canvas.GradientRoundRect(x, y + band - (2 * radius), w, 2 * radius, 0, Lighten(R.Fill, 0.06f), Bottom);
             Canvas.FillRect(x, y + band, w, radius, Color4.White);
             var disc = band * 0.3f;
-            using (var ring = Canvas.Layer())
-            {
-                ring.FillCircle(x + (band * 0.55f), y + (band / 2f), disc, R.Ink);
-                Canvas.Composite(ring, 0.22f);
-            }
+            SoftDisc(x + (band * 0.55f), y + (band / 2f), disc, 0.22f);
 
             GlyphDrawer.Draw(Canvas, R.Glyph, x + (band * 0.55f), y + (band / 2f), disc * 1.2f, R.Ink, Fonts);
             var titleLeft = x + (band * 0.55f) + disc + (band * 0.2f);
@@ -275,10 +267,18 @@ public sealed class RaylibPicturePainter : IDisposable
             CentredText(R.Caption, PictureFonts.Bold, size, W / 2f, H / 2f, R.Ink);
         }
 
+        /// <summary>A disc of the ink colour, see-through: the seat of a glyph on a coloured surface.</summary>
+        private void SoftDisc(float cx, float cy, float r, float alpha)
+        {
+            using var disc = Canvas.Layer(cx - r, cy - r, 2 * r, 2 * r);
+            disc.FillCircle(cx, cy, r, R.Ink);
+            Canvas.Composite(disc, alpha);
+        }
+
         /// <summary>A raised surface: soft shadow, then the body with a gentle top-lit gradient.</summary>
         private void Raised(float x, float y, float w, float h, float radius, float lift)
         {
-            Canvas.Shadow((c, ink) => c.FillRoundRect(x, y + (lift * 0.45f), w, h, radius, ink), lift * 0.5f, R.Shadow);
+            Canvas.Shadow(x, y, w, h + (lift * 0.45f), (c, ink) => c.FillRoundRect(x, y + (lift * 0.45f), w, h, radius, ink), lift * 0.5f, R.Shadow);
             Canvas.GradientRoundRect(x, y, w, h, radius, Top, Bottom);
         }
 
