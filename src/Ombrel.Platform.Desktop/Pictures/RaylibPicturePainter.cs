@@ -11,7 +11,7 @@ namespace Ombrel.Platform.Desktop.Pictures;
 /// </summary>
 public sealed class RaylibPicturePainter : IDisposable
 {
-    private const int SupersampleBelowPixels = 400_000;
+    private const int SupersampleBelowPixels = 800_000;
 
     private readonly PictureFonts _fonts;
 
@@ -192,12 +192,10 @@ public sealed class RaylibPicturePainter : IDisposable
             Canvas.Shadow(x, y, w, h + (m * 0.4f), (c, ink) => c.FillRoundRect(x, y + (m * 0.4f), w, h, radius, ink), m * 0.6f, R.Shadow);
             Canvas.FillRoundRect(x, y, w, h, radius, Color4.White);
 
-            // Title band: rounded on top, square where it meets the body.
+            // Title band: rounded on top; its rounded bottom is painted over by the white body.
             var band = h * 0.2f;
-            Canvas.GradientRoundRect(x, y, w, band, radius, Top, Bottom);
-            Canvas.FillRect(x, y + band - radius, w, radius, Color4.White);
-            Canvas.GradientRoundRect(x, y + band - (2 * radius), w, 2 * radius, 0, Lighten(R.Fill, 0.06f), Bottom);
-            Canvas.FillRect(x, y + band, w, radius, Color4.White);
+            Canvas.GradientRoundRect(x, y, w, band + radius, radius, Top, Bottom);
+            Canvas.FillRect(x, y + band, w, radius + 1f, Color4.White);
             var disc = band * 0.3f;
             SoftDisc(x + (band * 0.55f), y + (band / 2f), disc, 0.22f);
 
@@ -207,7 +205,7 @@ public sealed class RaylibPicturePainter : IDisposable
             Text(R.Caption, PictureFonts.Bold, titleSize, titleLeft, y + (band / 2f) - (titleSize * 0.58f), R.Ink);
 
             // Numbered lines, each wrapped beside its disc.
-            var body = h * 0.047f;
+            var body = h * 0.052f;
             var number = body * 0.95f;
             var textLeft = x + (w * 0.08f) + (number * 2.2f);
             var textWidth = x + w - (w * 0.07f) - textLeft;

@@ -63,9 +63,9 @@ public static class PictureManifest
             Button("icon4e", MenuButton, "User guide", PictureGlyph.Book, Palette.Teal, Palette.TealDeep),
             Button("icon2", MenuButton, "Scanner un code", PictureGlyph.Scan, Palette.Orange, Palette.OrangeDeep),
             Button("icon2e", MenuButton, "Scan a code", PictureGlyph.Scan, Palette.Orange, Palette.OrangeDeep),
-            Info("icon6ios", "Comment ça marche ?", FrenchSteps, "Autorisez l’accès à la caméra dans Réglages › Ombrel."),
-            Info("icon6android", "Comment ça marche ?", FrenchSteps, "Autorisez l’accès à la caméra lorsque l’application le demande."),
-            Info("icon6e", "How it works", EnglishSteps, "Allow camera access when the app asks for it."),
+            Info("icon6ios", "Comment ça marche ?", FrenchSteps, "Autorisez la caméra dans Réglages › Ombrel."),
+            Info("icon6android", "Comment ça marche ?", FrenchSteps, "Autorisez la caméra quand l’application le demande."),
+            Info("icon6e", "How it works", EnglishSteps, "Allow the camera when the app asks for it."),
 
             // Back buttons: light over the camera and dark grounds, dark over white screens.
             Round("back", PictureGlyph.ChevronLeft, Palette.Paper, Palette.PaperShade, Palette.Indigo),
