@@ -158,7 +158,7 @@ internal sealed class PictureCanvas : IDisposable
     /// <summary>Text with its top-left corner at (x, y), in a font already sized for this canvas.</summary>
     public void Text(string text, Font font, float x, float y, float size, Color4 color)
     {
-        var line = Raylib.ImageTextEx(font, text, MathF.Round(size * Scale), 0f, ToColor(Color4.White));
+        var line = Raylib.ImageTextEx(font, PictureFonts.Printable(text), MathF.Round(size * Scale), 0f, ToColor(Color4.White));
         var at = ToPixels(new Vector2(x, y));
         BlendOver(line, (int)MathF.Round(at.X), (int)MathF.Round(at.Y), color, color);
         Raylib.UnloadImage(line);

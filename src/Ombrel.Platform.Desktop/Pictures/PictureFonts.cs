@@ -58,10 +58,16 @@ public sealed class PictureFonts : ITextMeasurer, IDisposable
     }
 
     public float Width(string text, int fontSize, string font) =>
-        Raylib.MeasureTextEx(Get(font, fontSize), text, fontSize, 0f).X;
+        Raylib.MeasureTextEx(Get(font, fontSize), Printable(text), fontSize, 0f).X;
 
     public Vector2 Measure(string text, int fontSize, string face) =>
-        Raylib.MeasureTextEx(Get(face, fontSize), text, fontSize, 0f);
+        Raylib.MeasureTextEx(Get(face, fontSize), Printable(text), fontSize, 0f);
+
+    /// <summary>
+    /// The text as Raylib should draw it. Raylib loads the no-break space with no advance, so it is drawn as a
+    /// plain space; wrapping has already kept the words it joins together.
+    /// </summary>
+    public static string Printable(string text) => text.Replace('\u00A0', ' ');
 
     public void Dispose()
     {

@@ -204,21 +204,42 @@ public sealed class RaylibPicturePainter : IDisposable
             var titleSize = FitSize(R.Caption, PictureFonts.Bold, x + w - titleLeft - (band * 0.3f), band * 0.34f);
             Text(R.Caption, PictureFonts.Bold, titleSize, titleLeft, y + (band / 2f) - (titleSize * 0.58f), R.Ink);
 
-            // Numbered lines, each wrapped beside its disc.
+            // The footnote sits at the bottom; the numbered lines take the room above it, smaller if they must.
+            var note = h * 0.042f;
+            var noteLines = R.Footnote.Length > 0 ? Wrap(R.Footnote, PictureFonts.Regular, note, w * 0.84f) : [];
+            var noteTop = y + h - (h * 0.06f) - (noteLines.Count * note * 1.3f);
+            var stepsBottom = noteLines.Count > 0 ? noteTop - (h * 0.07f) : y + h - (h * 0.06f);
+            var stepsTop = y + band + (h * 0.07f);
             var body = h * 0.052f;
-            var number = body * 0.95f;
-            var textLeft = x + (w * 0.08f) + (number * 2.2f);
+            var textLeft = x + (w * 0.08f) + (h * 0.11f);
             var textWidth = x + w - (w * 0.07f) - textLeft;
-            var cursor = y + band + (h * 0.07f);
-            for (var i = 0; i < R.Lines.Count; i++)
+            List<List<string>> steps;
+            while (true)
             {
-                var lines = Wrap(R.Lines[i], PictureFonts.Regular, body, textWidth);
-                var blockHeight = lines.Count * body * 1.3f;
-                var discY = cursor + (Math.Min(blockHeight, body * 1.3f) / 2f);
+                steps = [];
+                foreach (var line in R.Lines)
+                {
+                    steps.Add(Wrap(line, PictureFonts.Regular, body, textWidth));
+                }
+
+                var needed = (steps.Sum(s => s.Count) * body * 1.3f) + (Math.Max(0, steps.Count - 1) * body * 0.9f);
+                if (needed <= stepsBottom - stepsTop || body < h * 0.03f)
+                {
+                    break;
+                }
+
+                body *= 0.95f;
+            }
+
+            var number = h * 0.05f;
+            var cursor = stepsTop;
+            for (var i = 0; i < steps.Count; i++)
+            {
+                var discY = cursor + (body * 0.65f);
                 var discX = x + (w * 0.08f) + number;
                 Canvas.FillCircle(discX, discY, number, R.Accent);
                 CentredText((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), PictureFonts.Bold, number * 1.15f, discX, discY, R.Ink);
-                foreach (var line in lines)
+                foreach (var line in steps[i])
                 {
                     Text(line, PictureFonts.Regular, body, textLeft, cursor, R.BodyInk);
                     cursor += body * 1.3f;
@@ -227,11 +248,8 @@ public sealed class RaylibPicturePainter : IDisposable
                 cursor += body * 0.9f;
             }
 
-            if (R.Footnote.Length > 0)
+            if (noteLines.Count > 0)
             {
-                var note = body * 0.8f;
-                var noteLines = Wrap(R.Footnote, PictureFonts.Regular, note, w * 0.84f);
-                var noteTop = y + h - (h * 0.06f) - (noteLines.Count * note * 1.3f);
                 Canvas.FillRect(x + (w * 0.08f), noteTop - (h * 0.035f), w * 0.84f, Math.Max(1f, h * 0.003f), R.BodyInk.WithAlpha(0.15f));
                 foreach (var line in noteLines)
                 {

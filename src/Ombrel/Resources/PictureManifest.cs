@@ -17,11 +17,12 @@ public static class PictureManifest
     private static readonly (int W, int H) RoundButton = (160, 160);
 
     // Before the table that uses them: static fields start in the order they are written.
+    // French puts a no-break space before ? : ; ! » and after «, so a line never starts with one of them.
     private static readonly string[] FrenchSteps =
     [
         "Votre enseignant imprime ses contenus sous forme de QR codes.",
-        "Touchez « Scanner un code » et visez un code avec la caméra.",
-        "Le contenu apparaît sur la page : image, texte, son, vidéo, 3D ou quiz.",
+        "Touchez « Scanner un code » et visez un code avec la caméra.",
+        "Le contenu apparaît sur la page : image, texte, son, vidéo, 3D ou quiz.",
     ];
 
     private static readonly string[] EnglishSteps =
@@ -63,9 +64,9 @@ public static class PictureManifest
             Button("icon4e", MenuButton, "User guide", PictureGlyph.Book, Palette.Teal, Palette.TealDeep),
             Button("icon2", MenuButton, "Scanner un code", PictureGlyph.Scan, Palette.Orange, Palette.OrangeDeep),
             Button("icon2e", MenuButton, "Scan a code", PictureGlyph.Scan, Palette.Orange, Palette.OrangeDeep),
-            Info("icon6ios", "Comment ça marche ?", FrenchSteps, "Autorisez la caméra dans Réglages › Ombrel."),
-            Info("icon6android", "Comment ça marche ?", FrenchSteps, "Autorisez la caméra quand l’application le demande."),
-            Info("icon6e", "How it works", EnglishSteps, "Allow the camera when the app asks for it."),
+            Info("icon6ios", "Comment ça marche ?", FrenchSteps, "Autorisez la caméra dans Réglages › Ombrel."),
+            Info("icon6android", "Comment ça marche ?", FrenchSteps, "Acceptez l’accès à la caméra."),
+            Info("icon6e", "How it works", EnglishSteps, "Allow access to the camera."),
 
             // Back buttons: light over the camera and dark grounds, dark over white screens.
             Round("back", PictureGlyph.ChevronLeft, Palette.Paper, Palette.PaperShade, Palette.Indigo),

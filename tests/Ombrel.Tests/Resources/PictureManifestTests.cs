@@ -63,13 +63,19 @@ public class PictureManifestTests
     }
 
     [Fact]
-    public void French_texts_use_typographic_apostrophes()
+    public void French_texts_follow_french_typography()
     {
         var french = PictureManifest.LanguagePairs.Select(p => PictureManifest.Find(p.French)!);
         foreach (var recipe in french)
         {
-            var words = recipe.Caption + string.Join(" ", recipe.Lines) + recipe.Footnote;
-            Assert.DoesNotContain("'", words, StringComparison.Ordinal);
+            foreach (var words in recipe.Lines.Append(recipe.Caption).Append(recipe.Footnote))
+            {
+                Assert.DoesNotContain("'", words, StringComparison.Ordinal);
+                foreach (var mark in new[] { " ?", " :", " !", " ;", " »", "« " })
+                {
+                    Assert.DoesNotContain(mark, words, StringComparison.Ordinal);
+                }
+            }
         }
 
         Assert.Contains("’", PictureManifest.Find("icon4")!.Caption, StringComparison.Ordinal);

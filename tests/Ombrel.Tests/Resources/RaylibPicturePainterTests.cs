@@ -71,6 +71,17 @@ public class RaylibPicturePainterTests(PainterFixture fixture) : IClassFixture<P
     }
 
     [Fact]
+    public void A_no_break_space_is_drawn_as_wide_as_a_space()
+    {
+        var button = PictureManifest.Find("icon2")!;
+
+        var joined = _painter.Paint(button with { Caption = "page\u00A0:" });
+        var spaced = _painter.Paint(button with { Caption = "page :" });
+
+        Assert.Empty(ChangedPixels(joined, spaced));
+    }
+
+    [Fact]
     public void The_placeholder_is_loud_and_names_the_missing_picture()
     {
         var recipe = PictureRecipe.Placeholder("nosuchpicture");
