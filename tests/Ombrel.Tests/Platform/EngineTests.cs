@@ -186,7 +186,7 @@ public class EngineTests
             Prefs = new MemoryPreferenceStore(),
             Device = new TestDevice(),
             Log = log,
-            Pictures = new Ombrel.Resources.PictureLibrary("none", log),
+            Pictures = new Ombrel.Resources.PictureLibrary(log),
             TextMeasurer = new FixedWidthMeasurer(),
             ImageDecoder = null!,
             AudioDecoder = null!,

@@ -33,7 +33,7 @@ public sealed class TestApp
             Prefs = Prefs,
             Device = Device,
             Log = Log,
-            Pictures = new PictureLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "pictures"), Log),
+            Pictures = new PictureLibrary(Log),
             TextMeasurer = new FixedWidthMeasurer(),
             ImageDecoder = new RaylibImageDecoder(),
             AudioDecoder = new RaylibAudioDecoder(),
