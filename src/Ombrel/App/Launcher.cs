@@ -1,4 +1,5 @@
 using Ombrel.Platform.Desktop.Media;
+using Ombrel.Platform.Desktop.Pictures;
 using Ombrel.Platform.Desktop.Window;
 using Ombrel.Platform.Device;
 using Ombrel.Platform.Engine;
@@ -6,6 +7,7 @@ using Ombrel.Platform.Headless;
 using Ombrel.Platform.Input;
 using Ombrel.Platform.Logging;
 using Ombrel.Platform.Prefs;
+using Ombrel.Platform.Resources;
 using Ombrel.Platform.Text;
 using Ombrel.Resources;
 using Ombrel.Ui;
@@ -57,6 +59,7 @@ public static class Launcher
             ApplyPreference(prefs, p);
         }
 
+        await using var box = await EmbeddedBox.StartIfNeededAsync(settings, Path.Combine(baseFolder, "content"), log);
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
         var device = new DesktopDevice(log, string.IsNullOrEmpty(settings.Language) ? null : settings.Language, !options.NoBrowser);
         var assets = Path.Combine(baseFolder, "assets");
@@ -64,7 +67,7 @@ public static class Launcher
 
         if (options.Headless)
         {
-            var engine = CreateEngine(settings, prefs, device, log, new FixedWidthMeasurer(), http, assets);
+            var engine = CreateEngine(settings, prefs, device, log, new FixedWidthMeasurer(), http, new PictureLibrary(log));
             engine.Start(options.Scene);
             var host = new HeadlessHost(engine, options.Width, options.Height) { Script = script };
             await RunPacedAsync(host, options.Frames);
@@ -72,20 +75,22 @@ public static class Launcher
         }
 
         using var window = new WindowHost(options.Width, options.Height, "Ombrel", Path.Combine(assets, "fonts"));
-        var windowEngine = CreateEngine(settings, prefs, device, log, window.Fonts, http, assets);
+        var pictures = new PictureLibrary(log, Path.Combine(assets, "pictures"), new RaylibImageDecoder(), new RaylibPicturePainter(Path.Combine(assets, "fonts")).Paint);
+        _ = pictures.WarmUpAsync(PictureManifest.Names);
+        var windowEngine = CreateEngine(settings, prefs, device, log, window.Fonts, http, pictures);
         windowEngine.Start(options.Scene);
         window.Run(windowEngine, options.Frames, options.Screenshot, script);
         return windowEngine.Faults.Count == 0 ? 0 : 1;
     }
 
-    private static GameEngine CreateEngine(AppSettings settings, IPreferenceStore prefs, IDevice device, DebugLog log, ITextMeasurer measurer, HttpClient http, string assets)
+    private static GameEngine CreateEngine(AppSettings settings, IPreferenceStore prefs, IDevice device, DebugLog log, ITextMeasurer measurer, HttpClient http, IPictureLibrary pictures)
     {
         var services = new PlatformServices
         {
             Prefs = prefs,
             Device = device,
             Log = log,
-            Pictures = new PictureLibrary(Path.Combine(assets, "pictures"), log),
+            Pictures = pictures,
             TextMeasurer = measurer,
             ImageDecoder = new RaylibImageDecoder(),
             AudioDecoder = new RaylibAudioDecoder(),

@@ -83,6 +83,29 @@ public sealed class ObjImportRoutineTests
         Assert.True(root.Renderer!.Mesh.TriangleCount > 40_000);
     }
 
+    [Theory]
+    [InlineData("caisse/caisse.obj", "caisse/caisse.mtl", "Imported OBJ file", 0)]
+    [InlineData("globe/globe.obj", "globe/globe.obj.mtl", "globe", 0)]
+    [InlineData("maison/maison.obj", "maison/maison.mtl", "murs", 3)]
+    public void The_content_models_import_with_their_libraries(string obj, string mtl, string root, int children)
+    {
+        var folder = Path.Combine(ModelScript.RepositoryRoot(), "content", "media", "models");
+        var library = File.ReadAllText(Path.Combine(folder, mtl));
+        var textures = ObjImporter.ParseMaterialLibrary(library).Select(m => m.DiffuseTexture).OfType<string>().Distinct()
+            .ToDictionary(name => name, name => new Texture2D(name, 2, 2));
+        var bed = new ModelTestBed();
+
+        var (model, _) = bed.Import(File.ReadAllText(Path.Combine(folder, obj)), library, textures);
+
+        Assert.NotNull(model);
+        Assert.Equal(root, model.Name);
+        Assert.Equal(children, model.Children.Count);
+        Assert.DoesNotContain(bed.Lines, l => l.StartsWith("OBJ", StringComparison.Ordinal));
+        var materials = model.SelfAndDescendants().Select(o => o.Renderer?.Material).OfType<Material>().ToList();
+        Assert.NotEmpty(materials);
+        Assert.Contains(materials, m => m.MainTexture is not null);
+    }
+
     [Fact]
     public void Options_per_group_make_child_objects_or_separate_meshes()
     {
