@@ -1,40 +1,35 @@
 using Ombrel.Platform.Logging;
 using Ombrel.Platform.Vision;
-using OpenCvSharp;
 
 namespace Ombrel.Platform.Desktop.Vision;
 
 /// <summary>
-/// The app's QR decoder: ZXing.Net at full resolution, then at half resolution, then OpenCV's WeChat detector
-/// within a time budget, so that codes ZXing.Net alone misses (small, noisy, tilted) are still read while a frame
-/// with no code costs a few milliseconds on average. Not thread-safe: one per decoder worker.
+/// The app's QR decoder: ZXing.Net at full resolution, then at half resolution; on a miss, the picture also goes
+/// to OpenCV's WeChat detector on a lane of its own (when the lane is free), whose finds come back on a later
+/// call with their <see cref="QrResult.Lag"/>. Codes ZXing.Net alone misses (small, noisy, tilted) are read
+/// within a few frames, while no call costs more than the two ZXing.Net tries.
+/// Not thread-safe: one per decoder worker.
 /// </summary>
 public sealed class QrDecoder : IQrDecoder, IDisposable
 {
-    private const double MaxCreditSeconds = 0.05;
-
     private readonly QrDecoderOptions _options;
-    private readonly TimeProvider _clock;
     private readonly ZxingQrReader _zxing = new();
-    private readonly WeChatQrReader? _weChat;
+    private readonly OpenCvFallbackLane? _lane;
     private byte[] _grey = [];
     private byte[] _half = [];
-    private double _credit = MaxCreditSeconds;
-    private long _lastStamp;
+    private long _calls;
 
     public QrDecoder(QrDecoderOptions? options = null, DebugLog? log = null, TimeProvider? clock = null)
     {
         _options = options ?? new QrDecoderOptions();
-        _clock = clock ?? TimeProvider.System;
-        _lastStamp = _clock.GetTimestamp();
         if (_options.OpenCvFallback && OpenCvRuntime.Check(log))
         {
-            _weChat = new WeChatQrReader();
+            _lane = new OpenCvFallbackLane(_options.OpenCvMaxWidth, clock ?? TimeProvider.System);
         }
     }
 
     /// <summary>Whether the OpenCV fallback is in use.</summary>
-    public bool HasOpenCvFallback => _weChat is not null;
+    public bool HasOpenCvFallback => _lane is not null;
 
     public QrResult? Decode(byte[] buffer, int width, int height)
     {
@@ -46,6 +41,7 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
             return null;
         }
 
+        _calls++;
         var count = width * height;
         if (_grey.Length != count)
         {
@@ -55,10 +51,10 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
         Luminance.FromBuffer(buffer, width, height, bpp, _grey);
         return _zxing.Decode(_grey, width, height)
             ?? HalfResolution(width, height)
-            ?? OpenCv(width, height);
+            ?? Fallback(width, height);
     }
 
-    public void Dispose() => _weChat?.Dispose();
+    public void Dispose() => _lane?.Dispose();
 
     private QrResult? HalfResolution(int width, int height)
     {
@@ -77,43 +73,21 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
         return _zxing.Decode(_half, hw, hh, 2f);
     }
 
-    private QrResult? OpenCv(int width, int height)
+    private QrResult? Fallback(int width, int height)
     {
-        if (_weChat is null)
+        if (_lane is null)
         {
             return null;
         }
 
-        // Credit grows with the time that passes and is spent by each fallback call, so the fallback takes about
-        // its share of the worker on frames without a code and no more than one call's worth in a burst.
-        var now = _clock.GetTimestamp();
-        _credit = Math.Min(MaxCreditSeconds, _credit + (_clock.GetElapsedTime(_lastStamp, now).TotalSeconds * _options.OpenCvTimeShare));
-        _lastStamp = now;
-        if (_credit <= 0)
+        _lane.TryStart(_grey, width, height, _calls);
+        if (_lane.TakeResult() is not { } hit)
         {
             return null;
         }
 
-        QrResult? result;
-        using (var grey = Mat.FromPixelData(height, width, MatType.CV_8UC1, _grey))
-        {
-            if (width > _options.OpenCvMaxWidth)
-            {
-                var scale = (double)_options.OpenCvMaxWidth / width;
-                using var small = new Mat();
-                Cv2.Resize(grey, small, new Size(_options.OpenCvMaxWidth, (int)(height * scale)), 0, 0, InterpolationFlags.Area);
-                result = _weChat.Decode(small, (float)(1 / scale));
-            }
-            else
-            {
-                result = _weChat.Decode(grey);
-            }
-        }
-
-        var end = _clock.GetTimestamp();
-        _credit -= _clock.GetElapsedTime(now, end).TotalSeconds;
-        _lastStamp = end;
-        return result;
+        var lag = (int)(_calls - hit.Ticket);
+        return lag <= _options.OpenCvMaxLag ? hit.Result with { Lag = lag } : null;
     }
 
     private static void Shrink(byte[] src, int width, byte[] dst, int hw, int hh)

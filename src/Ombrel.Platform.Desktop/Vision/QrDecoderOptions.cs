@@ -9,11 +9,11 @@ public sealed record QrDecoderOptions
     /// <summary>OpenCV's WeChat detector on a miss, when OpenCV loads.</summary>
     public bool OpenCvFallback { get; init; } = true;
 
-    /// <summary>Share of the worker's time the OpenCV fallback may take, averaged over a second or so.</summary>
-    public double OpenCvTimeShare { get; init; } = 0.25;
+    /// <summary>Pictures wider than this are shrunk before the OpenCV fallback sees them (its cost grows fast with size).</summary>
+    public int OpenCvMaxWidth { get; init; } = 960;
 
-    /// <summary>Pictures wider than this are shrunk before the OpenCV fallback sees them.</summary>
-    public int OpenCvMaxWidth { get; init; } = 1280;
+    /// <summary>Finds of the fallback older than this many calls are dropped (the code may have gone).</summary>
+    public int OpenCvMaxLag { get; init; } = 20;
 
     /// <summary>Buffers of more pixels than this are refused (a camera never sends one).</summary>
     public long MaxPixels { get; init; } = 8192L * 8192L;

@@ -11,7 +11,12 @@ namespace Ombrel.Platform.Desktop.Vision;
 /// </summary>
 public sealed class WeChatQrReader : IDisposable
 {
+    private const int Rectified = 480;
+    private const int RectifiedMargin = 40;
+
     private readonly WeChatQRCode _detector = new(string.Empty, string.Empty, string.Empty, string.Empty);
+    private readonly ZxingQrReader _zxing = new();
+    private readonly byte[] _rectified = new byte[Rectified * Rectified];
 
     public QrResult? Decode(byte[] grey, int width, int height, float scale = 1f)
     {
@@ -29,8 +34,14 @@ public sealed class WeChatQrReader : IDisposable
                 continue;
             }
 
+            var text = Reread(grey, boxes[i]) ?? texts[i];
+            if (text.Contains('\uFFFD', StringComparison.Ordinal))
+            {
+                continue;
+            }
+
             var corners = boxes[i].Take(4).Select(p => new Vector2(p.X * scale, p.Y * scale)).ToArray();
-            return new QrResult(texts[i], "QR_CODE", corners, corners);
+            return new QrResult(text, "QR_CODE", corners, corners);
         }
 
         return null;
@@ -54,4 +65,15 @@ public sealed class WeChatQrReader : IDisposable
     }
 
     public void Dispose() => _detector.Dispose();
+
+    // The detector hands text over as UTF-8, which mangles ISO-8859-1 codes; reading the code again, straightened
+    // out, with ZXing gets its bytes right.
+    private string? Reread(Mat grey, Point2f[] box)
+    {
+        const float a = RectifiedMargin, b = Rectified - RectifiedMargin;
+        using var h = Cv2.GetPerspectiveTransform(box.Take(4), [new Point2f(a, a), new Point2f(b, a), new Point2f(b, b), new Point2f(a, b)]);
+        using var straight = Mat.FromPixelData(Rectified, Rectified, MatType.CV_8UC1, _rectified);
+        Cv2.WarpPerspective(grey, straight, h, new Size(Rectified, Rectified), InterpolationFlags.Linear, BorderTypes.Replicate);
+        return _zxing.Decode(_rectified, Rectified, Rectified)?.Text;
+    }
 }

@@ -19,7 +19,13 @@ public sealed class ZxingQrReader
     {
         [DecodeHintType.TRY_HARDER] = true,
         [DecodeHintType.POSSIBLE_FORMATS] = new List<BarcodeFormat> { BarcodeFormat.QR_CODE },
+
+        // Byte segments without an ECI header come back one char per byte; Text() then tells UTF-8 from
+        // ISO-8859-1 (the library's own guess takes Latin-1 accents for Shift_JIS).
+        [DecodeHintType.CHARACTER_SET] = "ISO-8859-1",
     };
+
+    private static readonly System.Text.Encoding StrictUtf8 = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true);
 
     /// <summary>The luminance source handed to ZXing for a grey plane (exposed so tests can read it back).</summary>
     public static LuminanceSource GreySource(byte[] grey, int width, int height) =>
@@ -48,7 +54,26 @@ public sealed class ZxingQrReader
         }
 
         var points = rp.Select(p => new Vector2(p.X * scale, p.Y * scale)).ToArray();
-        return new QrResult(result.Text, "QR_CODE", points, Corners(result, points));
+        return new QrResult(Text(result.Text), "QR_CODE", points, Corners(result, points));
+    }
+
+    /// <summary>UTF-8 when the bytes read as UTF-8 with at least one multi-byte character, else ISO-8859-1.</summary>
+    public static string Text(string latin1)
+    {
+        if (latin1.All(c => c < 0x80) || latin1.Any(c => c > 0xFF))
+        {
+            return latin1;
+        }
+
+        var bytes = System.Text.Encoding.Latin1.GetBytes(latin1);
+        try
+        {
+            return StrictUtf8.GetString(bytes);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            return latin1;
+        }
     }
 
     private static Vector2[]? Corners(Result result, Vector2[] points)
