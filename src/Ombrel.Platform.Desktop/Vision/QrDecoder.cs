@@ -49,7 +49,7 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
         }
 
         Luminance.FromBuffer(buffer, width, height, bpp, _grey);
-        return _zxing.Decode(_grey, width, height)
+        return _zxing.Decode(_grey, width, height, 1f, severalCodes: true)
             ?? HalfResolution(width, height)
             ?? Fallback(width, height);
     }

@@ -15,6 +15,7 @@ namespace Ombrel.Platform.Desktop.Vision;
 public sealed class ZxingQrReader
 {
     private readonly QRCodeReader _reader = new();
+    private readonly ZXing.Multi.QrCode.QRCodeMultiReader _multiReader = new();
     private readonly Dictionary<DecodeHintType, object> _hints = new()
     {
         [DecodeHintType.TRY_HARDER] = true,
@@ -31,24 +32,67 @@ public sealed class ZxingQrReader
     public static LuminanceSource GreySource(byte[] grey, int width, int height) =>
         new PlanarYUVLuminanceSource(grey, width, height, 0, 0, width, height, false);
 
-    /// <summary>Decodes <paramref name="grey"/> (width × height bytes); points are scaled by <paramref name="scale"/>.</summary>
-    public QrResult? Decode(byte[] grey, int width, int height, float scale = 1f)
+    /// <summary>
+    /// Decodes <paramref name="grey"/> (width × height bytes); points are scaled by <paramref name="scale"/>.
+    /// With <paramref name="severalCodes"/>, a miss is tried again looking for several codes (a sheet of codes
+    /// confuses the single-code finder, which pairs finder patterns of different codes), and the code nearest
+    /// the centre of the picture is the one returned.
+    /// </summary>
+    public QrResult? Decode(byte[] grey, int width, int height, float scale = 1f, bool severalCodes = false)
     {
-        Result? result;
+        var bitmap = new BinaryBitmap(new HybridBinarizer(GreySource(grey, width, height)));
+        var result = Single(bitmap);
+        if (result is null && severalCodes)
+        {
+            var centre = new Vector2(width / 2f, height / 2f);
+            result = DecodeAll(bitmap).MinBy(r => Vector2.Distance(Centre(r), centre));
+        }
+
+        return result is null ? null : ToResult(result, scale);
+    }
+
+    /// <summary>Every code on the picture.</summary>
+    public IReadOnlyList<QrResult> DecodeAll(byte[] grey, int width, int height) =>
+        [.. DecodeAll(new BinaryBitmap(new HybridBinarizer(GreySource(grey, width, height)))).Select(r => ToResult(r, 1f)).OfType<QrResult>()];
+
+    private static Vector2 Centre(Result r) =>
+        new(r.ResultPoints.Average(p => p.X), r.ResultPoints.Average(p => p.Y));
+
+    private Result? Single(BinaryBitmap bitmap)
+    {
         try
         {
-            result = _reader.decode(new BinaryBitmap(new HybridBinarizer(GreySource(grey, width, height))), _hints);
+            return _reader.decode(bitmap, _hints);
         }
         catch (ReaderException)
         {
-            result = null;
+            return null;
         }
         finally
         {
             _reader.reset();
         }
+    }
 
-        if (result?.Text is null || result.ResultPoints is not { Length: >= 3 } rp)
+    private Result[] DecodeAll(BinaryBitmap bitmap)
+    {
+        try
+        {
+            return [.. (_multiReader.decodeMultiple(bitmap, _hints) ?? []).Where(r => r.ResultPoints is { Length: >= 3 })];
+        }
+        catch (ReaderException)
+        {
+            return [];
+        }
+        finally
+        {
+            _multiReader.reset();
+        }
+    }
+
+    private static QrResult? ToResult(Result result, float scale)
+    {
+        if (result.Text is null || result.ResultPoints is not { Length: >= 3 } rp)
         {
             return null;
         }
