@@ -45,7 +45,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Writes pending changes now (the timer does it on its own; exit calls it once more).</summary>
     public void Flush()
     {
-        string json;
+        KeyValuePair<string, Value>[] snapshot;
         long changes;
         lock (_gate)
         {
@@ -54,9 +54,12 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                 return;
             }
 
+            // Copy under the lock, serialise outside it: the frame loop never waits for the encoder.
             changes = _changes;
-            json = Serialize();
+            snapshot = [.. _values];
         }
+
+        var json = Serialize(snapshot);
 
         // One writer at a time: the timer and an explicit flush may meet here.
         lock (_path)
@@ -112,10 +115,10 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private string Serialize()
+    private static string Serialize(KeyValuePair<string, Value>[] values)
     {
         var root = new JsonObject();
-        foreach (var (key, v) in _values)
+        foreach (var (key, v) in values)
         {
             root[key] = v.Kind switch
             {

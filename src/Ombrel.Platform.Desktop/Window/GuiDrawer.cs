@@ -1,0 +1,123 @@
+using System.Numerics;
+using Ombrel.Platform.Engine;
+using Ombrel.Platform.Gui;
+using Ombrel.Platform.Text;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Ombrel.Platform.Desktop.Window;
+
+/// <summary>Draws a GUI pass's draw list with raylib, in order.</summary>
+internal sealed class GuiDrawer(GpuCache gpu, FontSet fonts)
+{
+    public void Draw(IReadOnlyList<GuiCommand> list, long frame)
+    {
+        foreach (var command in list)
+        {
+            if (command.Color.A <= 0.003f)
+            {
+                continue;
+            }
+
+            switch (command)
+            {
+                case FillCommand f:
+                    Raylib.DrawRectangleRec(ToRect(f.Rect), SceneDrawer.ToColor(f.Color));
+                    break;
+                case PictureCommand p:
+                    DrawPicture(p.Texture, p.Mode == ScaleMode.ScaleToFit ? p.Rect.Fit(p.Texture.Aspect) : p.Mode == ScaleMode.ScaleAndCrop ? p.Rect.Cover(p.Texture.Aspect) : p.Rect, p.Color, p.Mode == ScaleMode.ScaleAndCrop ? p.Rect : null);
+                    break;
+                case ButtonCommand b:
+                    DrawBackground(b.Rect, b.Style, b.Color);
+                    if (b.Texture is { } t)
+                    {
+                        DrawPicture(t, b.Rect.Fit(t.Aspect), b.Color, null);
+                    }
+
+                    if (b.Caption is { Length: > 0 } caption)
+                    {
+                        DrawText(b.Rect, caption, b.Style, b.Color);
+                    }
+
+                    break;
+                case LabelCommand l:
+                    DrawBackground(l.Rect, l.Style, l.Color);
+                    DrawText(l.Rect, l.Text, l.Style, l.Color);
+                    break;
+                case TextFieldCommand tf:
+                    DrawBackground(tf.Rect, tf.Style, tf.Color);
+                    var caret = tf.Focused && frame / 30 % 2 == 0 ? "|" : "";
+                    DrawText(tf.Rect, tf.Text + caret, tf.Style, tf.Color);
+                    break;
+            }
+        }
+    }
+
+    private void DrawPicture(Resources.Texture2D picture, GuiRect dest, Color4 tint, GuiRect? clip)
+    {
+        if (gpu.Texture(picture) is not { } tex)
+        {
+            return;
+        }
+
+        if (clip is { } c)
+        {
+            Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
+        }
+
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRect(dest), Vector2.Zero, 0f, SceneDrawer.ToColor(tint));
+        if (clip is not null)
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private void DrawBackground(GuiRect rect, GuiStyle style, Color4 tint)
+    {
+        if (style.BackgroundColor.A > 0f)
+        {
+            var c = style.BackgroundColor;
+            var color = SceneDrawer.ToColor(new Color4(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+            Raylib.DrawRectangleRounded(ToRect(rect), 0.25f, 8, color);
+        }
+
+        if (style.Background is { } bg)
+        {
+            DrawPicture(bg, rect, tint, null);
+        }
+    }
+
+    private void DrawText(GuiRect rect, string text, GuiStyle style, Color4 tint)
+    {
+        var size = style.FontSize > 0 ? style.FontSize : 16;
+        var inner = new GuiRect(rect.X + style.Padding, rect.Y + style.Padding, Math.Max(1, rect.Width - (2 * style.Padding)), Math.Max(1, rect.Height - (2 * style.Padding)));
+        var lines = TextLayout.Wrap(text, inner.Width, size, style.Font, fonts, style.WordWrap);
+        var font = fonts.Get(style.Font, size);
+        var lineHeight = ((ITextMeasurer)fonts).LineHeight(size);
+        var blockHeight = lines.Count * lineHeight;
+        var column = (int)style.Alignment % 3;
+        var row = (int)style.Alignment / 3;
+        var y = row switch
+        {
+            0 => inner.Y,
+            1 => inner.Y + ((inner.Height - blockHeight) / 2f),
+            _ => inner.Bottom - blockHeight,
+        };
+        var c = style.TextColor;
+        var color = SceneDrawer.ToColor(new Color4(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+        foreach (var line in lines)
+        {
+            var w = fonts.Width(line, size, style.Font);
+            var x = column switch
+            {
+                0 => inner.X,
+                1 => inner.X + ((inner.Width - w) / 2f),
+                _ => inner.Right - w,
+            };
+            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0f, color);
+            y += lineHeight;
+        }
+    }
+
+    private static Rectangle ToRect(GuiRect r) => new(r.X, r.Y, r.Width, r.Height);
+}

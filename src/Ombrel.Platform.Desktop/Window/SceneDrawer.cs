@@ -1,0 +1,161 @@
+using System.Numerics;
+using Ombrel.Platform.Engine;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using Material = Raylib_cs.Material;
+
+namespace Ombrel.Platform.Desktop.Window;
+
+/// <summary>Draws a scene: the camera picture behind, then opaque and transparent meshes, then scene texts.</summary>
+internal sealed unsafe class SceneDrawer : IDisposable
+{
+    private readonly GpuCache _gpu;
+    private readonly FontSet _fonts;
+    private readonly Shader _lit;
+    private readonly int _sunLoc;
+    private readonly int _ambientLoc;
+    private readonly Shader _unlit;
+    private Material _material;
+    private Texture2D _white;
+
+    public SceneDrawer(GpuCache gpu, FontSet fonts)
+    {
+        _gpu = gpu;
+        _fonts = fonts;
+        _lit = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
+        _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
+        _sunLoc = Raylib.GetShaderLocation(_lit, "sunDirection");
+        _ambientLoc = Raylib.GetShaderLocation(_lit, "ambient");
+        _material = Raylib.LoadMaterialDefault();
+        _unlit = _material.Shader;
+        var img = Raylib.GenImageColor(2, 2, Color.White);
+        _white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+    }
+
+    public void Draw(Scene scene, int width, int height)
+    {
+        Raylib.ClearBackground(ToColor(scene.ClearColor));
+        DrawBackground(scene, width, height);
+
+        var camera = ToCamera(scene.Camera);
+        var items = scene.AllObjects()
+            .Where(o => o.ActiveInHierarchy && o.Renderer is not null)
+            .Select(o => (Obj: o, World: o.Transform.WorldMatrix))
+            .ToList();
+        var opaque = items.Where(i => !i.Obj.Renderer!.Material.IsTransparent);
+        var transparent = items.Where(i => i.Obj.Renderer!.Material.IsTransparent)
+            .OrderByDescending(i => Vector3.DistanceSquared(i.World.Translation, camera.Position));
+
+        Raylib.BeginMode3D(camera);
+        var sun = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
+        var ambient = 0.45f;
+        Raylib.SetShaderValue(_lit, _sunLoc, &sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _ambientLoc, &ambient, ShaderUniformDataType.Float);
+        foreach (var item in opaque)
+        {
+            DrawMesh(scene, item.Obj, item.World);
+        }
+
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        foreach (var item in transparent)
+        {
+            if (item.Obj.Renderer!.Material.Color.A > 0.003f)
+            {
+                DrawMesh(scene, item.Obj, item.World);
+            }
+        }
+
+        Raylib.EndBlendMode();
+        Raylib.EndMode3D();
+        DrawTexts(scene, camera, width, height);
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadTexture(_white);
+    }
+
+    private void DrawBackground(Scene scene, int width, int height)
+    {
+        if (scene.Background is not { } bg || _gpu.Texture(bg) is not { } tex)
+        {
+            return;
+        }
+
+        // Fill the window without distortion: scale to cover, crop the overflow.
+        var dest = new Gui.GuiRect(0, 0, width, height).Cover(bg.Aspect);
+        var src = new Rectangle(0, 0, scene.MirrorBackground ? -bg.Width : bg.Width, bg.Height);
+        Raylib.DrawTexturePro(tex, src, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, Color.White);
+    }
+
+    private void DrawMesh(Scene scene, SceneObject obj, Matrix4x4 world)
+    {
+        var renderer = obj.Renderer!;
+        var mesh = _gpu.Mesh(renderer.Mesh);
+        var mat = renderer.Material;
+        var tex = mat.MainTexture is { } t ? _gpu.Texture(t) : null;
+        _material.Shader = mat.Lit && scene.Lit ? _lit : _unlit;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? _white;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(mat.Color);
+        if (renderer.DoubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        // System.Numerics matrices are row-vector; raylib takes column-vector ones.
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+        if (renderer.DoubleSided)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void DrawTexts(Scene scene, Camera3D camera, int width, int height)
+    {
+        foreach (var obj in scene.AllObjects().Where(o => o.ActiveInHierarchy && o.Text is { Text.Length: > 0 }))
+        {
+            var text = obj.Text!;
+            var world = obj.Transform.WorldPosition;
+            var toObj = world - camera.Position;
+            if (Vector3.Dot(toObj, camera.Target - camera.Position) <= 0f)
+            {
+                continue;
+            }
+
+            var screen = Raylib.GetWorldToScreenEx(world, camera, width, height);
+            var size = (int)Math.Round(height / 480f * text.FontSize);
+            var font = _fonts.Get("bold", size);
+            var lines = text.Text.Split('\n');
+            var y = screen.Y - (lines.Length * size / 2f);
+            foreach (var line in lines)
+            {
+                var m = Raylib.MeasureTextEx(font, line, size, 0);
+                Raylib.DrawTextEx(font, line, new Vector2(screen.X - (m.X / 2f), y), size, 0, ToColor(text.Color));
+                y += size;
+            }
+        }
+    }
+
+    private static Camera3D ToCamera(SceneCamera cam)
+    {
+        if (cam.ViewOverride is { } view && Matrix4x4.Invert(view, out var toWorld))
+        {
+            // Rows of the inverse view are the camera's axes in the world; it looks down its -z.
+            var position = toWorld.Translation;
+            var forward = -new Vector3(toWorld.M31, toWorld.M32, toWorld.M33);
+            var up = new Vector3(toWorld.M21, toWorld.M22, toWorld.M23);
+            return new Camera3D(position, position + forward, up, cam.FieldOfView, CameraProjection.Perspective);
+        }
+
+        return new Camera3D(cam.Position, cam.Target, cam.Up, cam.FieldOfView, CameraProjection.Perspective);
+    }
+
+    internal static Color ToColor(Color4 c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Color(r, g, b, a);
+    }
+}

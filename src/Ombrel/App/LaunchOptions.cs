@@ -1,0 +1,38 @@
+namespace Ombrel.App;
+
+/// <summary>What the command line asked for, checked.</summary>
+public sealed record LaunchOptions
+{
+    public string Scene { get; init; } = "Menu";
+
+    public string? Language { get; init; }
+
+    public string? Camera { get; init; }
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public string? PrefsPath { get; init; }
+
+    public bool Headless { get; init; }
+
+    public long? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public string? InputFile { get; init; }
+
+    public IReadOnlyList<PreferenceSetting> Preferences { get; init; } = [];
+
+    public string? LogFile { get; init; }
+
+    public bool NoBrowser { get; init; }
+
+    public string? AuthoringServer { get; init; }
+
+    public string? MainSite { get; init; }
+}
+
+/// <summary>A preference written before the first frame: --set KEY=int:5, text:abc or float:0.5.</summary>
+public sealed record PreferenceSetting(string Key, string Type, string Value);

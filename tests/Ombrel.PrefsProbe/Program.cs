@@ -1,0 +1,31 @@
+using System.Globalization;
+using Ombrel.Platform.Logging;
+using Ombrel.Platform.Prefs;
+
+// write PATH KEY: writes 1, 2, 3… under KEY as fast as a frame loop would, printing each value once it is set.
+// set PATH KEY VALUE: writes one text value and exits normally.
+// get PATH KEY: prints the text value.
+var log = new DebugLog();
+log.AddSink(Console.Error.WriteLine);
+using var store = new FilePreferenceStore(args[1], log);
+switch (args[0])
+{
+    case "write":
+        for (var i = 1; ; i++)
+        {
+            store.SetInt(args[2], i);
+            store.SetString(args[2] + "Text", new string('x', i % 500));
+            if (i % 100 == 0)
+            {
+                Console.WriteLine(i.ToString(CultureInfo.InvariantCulture));
+                await Task.Delay(1);
+            }
+        }
+
+    case "set":
+        store.SetString(args[2], args[3]);
+        break;
+    case "get":
+        Console.WriteLine(store.GetString(args[2]));
+        break;
+}

@@ -1,0 +1,79 @@
+using System.Net;
+using System.Text;
+
+namespace Ombrel.Tests.Box;
+
+[Collection(BoxCollection.Name)]
+public sealed class BoxRaceTests(BoxFixture box)
+{
+    [Theory]
+    [InlineData("/jeu/index.html")]
+    [InlineData("/ombrel/creator/jeu/index.html")]
+    public async Task Connectivity_check_page_answers_200(string path)
+    {
+        using var response = await box.Client.GetAsync(box.Url(path));
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("text/html", response.Content.Headers.ContentType?.MediaType);
+    }
+
+    [Theory]
+    [InlineData("/jeudonneslive/jeu.php")]
+    [InlineData("/ombrel/creator/datalive/jeu.php")]
+    public async Task Upload_keeps_the_latest_state_of_each_team_per_course(string path)
+    {
+        var course = "race-" + path.Length;
+        // "Équipe ~?>" encodes to Base64 with "+" and "/", sent unencoded as the app does.
+        const string team = "Équipe ~?>";
+        Assert.Contains('+', B64(team) + B64(Payload(course, "1;0;", team, "7;9;")));
+
+        Assert.Equal(HttpStatusCode.OK, await Upload(path, course, team, "1;", "7;"));
+        Assert.Equal(HttpStatusCode.OK, await Upload(path, course, team, "1;0;", "7;9;"));
+        Assert.Equal(HttpStatusCode.OK, await Upload(path, course, "Les Lynx", "1;", "4;"));
+        Assert.Equal(HttpStatusCode.OK, await Upload(path, course + "-other", team, "0;", "3;"));
+
+        var kept = box.Server.RaceUploads.Latest(course, team);
+        Assert.NotNull(kept);
+        Assert.Equal("1;0;", kept.Scores);
+        Assert.Equal(2, kept.ClosedQuestions);
+        Assert.Equal("Sciences C2", kept.Competence);
+        Assert.Equal("1;", box.Server.RaceUploads.Latest(course, "Les Lynx")?.Scores);
+        Assert.Equal("0;", box.Server.RaceUploads.Latest(course + "-other", team)?.Scores);
+    }
+
+    [Fact]
+    public async Task Late_upload_of_an_earlier_question_does_not_replace_a_later_one()
+    {
+        const string course = "race-late";
+        await Upload("/jeudonneslive/jeu.php", course, "Hiboux", "1;1;0;", "5;6;7;");
+        await Upload("/jeudonneslive/jeu.php", course, "Hiboux", "1;1;", "5;6;");
+        Assert.Equal("1;1;0;", box.Server.RaceUploads.Latest(course, "Hiboux")?.Scores);
+    }
+
+    [Theory]
+    [InlineData("?id=x&equipe=QQ==")]
+    [InlineData("?qrcode=QQ==&equipe=QQ==")]
+    [InlineData("?qrcode=QQ==&id=x")]
+    [InlineData("?qrcode=not*base64&id=x&equipe=QQ==")]
+    [InlineData("?qrcode=QXxC&id=x&equipe=QQ==")] // "A|B": too few fields
+    [InlineData("?qrcode=//79&id=x&equipe=QQ==")] // not UTF-8
+    [InlineData("")]
+    public async Task Unreadable_upload_gets_400_and_keeps_nothing(string query)
+    {
+        var before = box.Server.RaceUploads.All().Count;
+        using var response = await box.Client.GetAsync(box.Url("/jeudonneslive/jeu.php" + query));
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Equal(before, box.Server.RaceUploads.All().Count);
+    }
+
+    private async Task<HttpStatusCode> Upload(string path, string course, string team, string scores, string times)
+    {
+        var url = path + "?qrcode=" + B64(Payload(course, scores, team, times)) + "&id=" + course + "&equipe=" + B64(team);
+        using var response = await box.Client.GetAsync(box.Url(url));
+        return response.StatusCode;
+    }
+
+    private static string Payload(string course, string scores, string team, string times) =>
+        course + "|" + scores + "|B;C;|700|" + team + "|" + times + "|Sciences C2";
+
+    private static string B64(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
+}

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Globalization;
+using Ombrel.Platform.Logging;
+using Ombrel.Platform.Prefs;
+
+namespace Ombrel.Tests.Platform;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("ombrel-prefs-").FullName;
+
+    private string StorePath => Path.Combine(_folder, "preferences.json");
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void Absent_keys_read_as_the_type_default_and_types_do_not_mix()
+    {
+        using var store = new FilePreferenceStore(StorePath, new DebugLog());
+        Assert.Equal("", store.GetString("QRCodeText"));
+        Assert.Equal(0, store.GetInt("QRTrigger"));
+        Assert.Equal(0f, store.GetFloat("Progress"));
+
+        store.SetInt("QRTrigger", 3);
+        Assert.Equal("", store.GetString("QRTrigger"));
+        Assert.Equal(0, store.GetInt("qrtrigger"));
+    }
+
+    [Fact]
+    public void Values_survive_a_restart_with_their_types_and_exact_text()
+    {
+        var text = "Élève « ça » — 100 € ’\n\"quoted\"";
+        using (var store = new FilePreferenceStore(StorePath, new DebugLog()))
+        {
+            store.SetString("CourseText", text);
+            store.SetInt("LivreIndice", -7);
+            store.SetFloat("Progress", 0.1f);
+            store.SetFloat("NaNKey", float.NaN);
+        }
+
+        using var again = new FilePreferenceStore(StorePath, new DebugLog());
+        Assert.Equal(text, again.GetString("CourseText"));
+        Assert.Equal(-7, again.GetInt("LivreIndice"));
+        Assert.Equal(0.1f, again.GetFloat("Progress"));
+        Assert.True(float.IsNaN(again.GetFloat("NaNKey")));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("{\"k\": {\"int\": \"seven\"}}")]
+    [InlineData("[1, 2]")]
+    [InlineData("")]
+    public void A_damaged_store_is_moved_aside_and_the_app_starts_empty(string content)
+    {
+        File.WriteAllText(StorePath, content);
+        var log = new DebugLog();
+        var lines = new List<string>();
+        log.AddSink(lines.Add);
+
+        using var store = new FilePreferenceStore(StorePath, log);
+        Assert.Equal(0, store.GetInt("k"));
+        Assert.Contains(lines, l => l.StartsWith("preference store damaged", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFiles(_folder, "preferences.json.damaged-*"));
+        Assert.False(File.Exists(StorePath));
+    }
+
+    [Fact]
+    public void Values_survive_a_restart_of_the_process()
+    {
+        Assert.Equal("", RunProbe("set", StorePath, "TarnelIP", "192.168.1.20:8080").Trim());
+        Assert.Equal("192.168.1.20:8080", RunProbe("get", StorePath, "TarnelIP").Trim());
+    }
+
+    [Fact]
+    public void A_kill_during_writes_loses_at_most_the_last_moments_and_never_corrupts_the_store()
+    {
+        using var writer = StartProbe("write", StorePath, "Counter");
+        var reported = 0;
+        var clock = Stopwatch.StartNew();
+        string? line;
+        while ((line = writer.StandardOutput.ReadLine()) is not null && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            reported = int.Parse(line, CultureInfo.InvariantCulture);
+            if (reported >= 3000 && clock.Elapsed > TimeSpan.FromSeconds(1))
+            {
+                break;
+            }
+        }
+
+        // What was reported well before the kill must be on disk.
+        var settled = reported;
+        var settleClock = Stopwatch.StartNew();
+        while (settleClock.Elapsed < TimeSpan.FromMilliseconds(400))
+        {
+            writer.StandardOutput.ReadLine();
+        }
+
+        writer.Kill(entireProcessTree: true);
+        writer.WaitForExit();
+
+        var lines = new List<string>();
+        var log = new DebugLog();
+        log.AddSink(lines.Add);
+        using var store = new FilePreferenceStore(StorePath, log);
+        Assert.Empty(lines);
+        Assert.True(store.GetInt("Counter") >= settled, $"read {store.GetInt("Counter")}, but {settled} was written 400 ms before the kill");
+        // The two keys are written one after the other, so a flush may fall between them.
+        var counter = store.GetInt("Counter");
+        Assert.Contains(store.GetString("CounterText").Length, new[] { counter % 500, (counter - 1) % 500 });
+    }
+
+    private static Process StartProbe(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ombrel.PrefsProbe.dll"));
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        return Process.Start(info)!;
+    }
+
+    private static string RunProbe(params string[] args)
+    {
+        using var p = StartProbe(args);
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+        return output;
+    }
+}

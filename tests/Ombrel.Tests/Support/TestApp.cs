@@ -1,0 +1,62 @@
+using Ombrel.App;
+using Ombrel.Platform.Desktop.Media;
+using Ombrel.Platform.Engine;
+using Ombrel.Platform.Headless;
+using Ombrel.Platform.Logging;
+using Ombrel.Platform.Prefs;
+using Ombrel.Platform.Text;
+using Ombrel.Resources;
+using Ombrel.Ui;
+
+namespace Ombrel.Tests.Support;
+
+/// <summary>The app's scenes in the headless host, with a test device, a log that tests can read and real decoders.</summary>
+public sealed class TestApp
+{
+    private static readonly HttpClient SharedHttp = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    public TestApp(string firstScene, string language = "French", bool ios = false, IPreferenceStore? prefs = null,
+        AppSettings? settings = null, int width = 540, int height = 960)
+    {
+        Device = new TestDevice(language, ios);
+        Prefs = prefs ?? new MemoryPreferenceStore();
+        Settings = settings ?? new AppSettings { AuthoringServer = "http://127.0.0.1:9", MainSite = "http://127.0.0.1:9", LisoreAndroidStore = "https://store.test/android", LisoreIosStore = "https://store.test/ios" };
+        Log.AddSink(line =>
+        {
+            lock (LogLines)
+            {
+                LogLines.Add(line);
+            }
+        });
+        var services = new PlatformServices
+        {
+            Prefs = Prefs,
+            Device = Device,
+            Log = Log,
+            Pictures = new PictureLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "pictures"), Log),
+            TextMeasurer = new FixedWidthMeasurer(),
+            ImageDecoder = new RaylibImageDecoder(),
+            AudioDecoder = new RaylibAudioDecoder(),
+            Http = SharedHttp,
+        };
+        Engine = new GameEngine(services, SceneCatalog.Create(Settings), Skins.Light("default"));
+        Engine.Start(firstScene);
+        Host = new HeadlessHost(Engine, width, height);
+    }
+
+    public TestDevice Device { get; }
+
+    public IPreferenceStore Prefs { get; }
+
+    public AppSettings Settings { get; }
+
+    public DebugLog Log { get; } = new();
+
+    public List<string> LogLines { get; } = [];
+
+    public GameEngine Engine { get; }
+
+    public HeadlessHost Host { get; }
+
+    public string SceneName => Engine.CurrentSceneName;
+}
