@@ -4,7 +4,8 @@ using Ombrel.Platform.Vision;
 namespace Ombrel.Platform.Desktop.Vision;
 
 /// <summary>
-/// The app's QR decoder: ZXing.Net at full resolution, then at half resolution; on a miss, the picture also goes
+/// The app's QR decoder: ZXing.Net at full resolution, then at half resolution (looking for several codes
+/// there too); on a miss, the picture also goes
 /// to OpenCV's WeChat detector on a lane of its own (when the lane is free), whose finds come back on a later
 /// call with their <see cref="QrResult.Lag"/>. Codes ZXing.Net alone misses (small, noisy, tilted) are read
 /// within a few frames, while no call costs more than the two ZXing.Net tries.
@@ -49,7 +50,7 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
         }
 
         Luminance.FromBuffer(buffer, width, height, bpp, _grey);
-        return _zxing.Decode(_grey, width, height, 1f, severalCodes: true)
+        return _zxing.Decode(_grey, width, height)
             ?? HalfResolution(width, height)
             ?? Fallback(width, height);
     }
@@ -70,7 +71,8 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
         }
 
         Shrink(_grey, width, _half, hw, hh);
-        return _zxing.Decode(_half, hw, hh, 2f);
+        // Several codes in view (a sheet) are looked for at half size only: they are big enough, and it is cheaper.
+        return _zxing.Decode(_half, hw, hh, 2f, severalCodes: true);
     }
 
     private QrResult? Fallback(int width, int height)
