@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using Ombrel.Platform.Desktop.Vision;
+
+namespace Ombrel.Bench.Vision;
+
+/// <summary>The app's decoder, as the worker calls it.</summary>
+internal sealed class PipelineReader(QrDecoderOptions options, string name) : IBenchReader
+{
+    private readonly QrDecoder _decoder = new(options);
+
+    public string Name => name;
+
+    public string? Read(byte[] grey, int width, int height, out double milliseconds)
+    {
+        var sw = Stopwatch.StartNew();
+        var text = _decoder.Decode(grey, width, height)?.Text;
+        milliseconds = sw.Elapsed.TotalMilliseconds;
+        return text;
+    }
+
+    public void Dispose() => _decoder.Dispose();
+}
+
+/// <summary>ZXing.Net alone: one full-resolution try.</summary>
+internal sealed class ZxingNetReader : IBenchReader
+{
+    private readonly ZxingQrReader _reader = new();
+
+    public string Name => "ZXing.Net alone";
+
+    public string? Read(byte[] grey, int width, int height, out double milliseconds)
+    {
+        var sw = Stopwatch.StartNew();
+        var text = _reader.Decode(grey, width, height)?.Text;
+        milliseconds = sw.Elapsed.TotalMilliseconds;
+        return text;
+    }
+
+    public void Dispose()
+    {
+    }
+}
+
+/// <summary>OpenCV's WeChat detector alone, at full resolution, on the caller's thread.</summary>
+internal sealed class WeChatReader : IBenchReader
+{
+    private readonly WeChatQrReader _reader = new();
+
+    public string Name => "OpenCV WeChat alone";
+
+    public string? Read(byte[] grey, int width, int height, out double milliseconds)
+    {
+        var sw = Stopwatch.StartNew();
+        var text = _reader.Decode(grey, width, height)?.Text;
+        milliseconds = sw.Elapsed.TotalMilliseconds;
+        return text;
+    }
+
+    public void Dispose() => _reader.Dispose();
+}

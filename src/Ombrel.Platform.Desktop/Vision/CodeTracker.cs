@@ -1,0 +1,346 @@
+using System.Numerics;
+using OpenCvSharp;
+using Ombrel.Platform.Logging;
+using Ombrel.Platform.Vision;
+
+namespace Ombrel.Platform.Desktop.Vision;
+
+/// <summary>
+/// Follows a decoded code: its corners come from the decoder (refined on the image), are carried from frame to
+/// frame by pyramidal optical flow between decodes, smoothed by a One-Euro filter, and turned into a pose by
+/// OpenCV's planar-square solver. Found on the first decode; lost after <see cref="CodeTrackerOptions.GraceSeconds"/>
+/// without the code. Without OpenCV it tracks from decoded corners alone.
+/// <see cref="Track"/> runs on the frame loop (a few milliseconds at 1280×720: a grey copy and four flowed points);
+/// <see cref="ReportDecode"/> may come from the decoder worker.
+/// </summary>
+public sealed class CodeTracker : ICodeTracker
+{
+    private const int History = 32;
+    private const float MinSidePixels = 60f;
+    private const float MaxTiltDegrees = 65f;
+    private const float FastSidesPerSecond = 2.5f;
+    private const int DarkLevel = 45;
+
+    private readonly CodeTrackerOptions _options;
+    private readonly bool _openCv;
+    private readonly OneEuroFilter[] _filters;
+    private readonly (long Sequence, Mat Grey)[] _history = new (long, Mat)[History];
+    private byte[] _grey = [];
+    private Decode? _pending;
+    private Vector2[]? _corners;
+    private Vector2[]? _lastSmoothed;
+    private long _lastSequence = -1;
+    private double _lastSeen = double.NegativeInfinity;
+    private double _lastDecode = double.NegativeInfinity;
+    private double _smoothedAt;
+    private float _speed;
+    private bool _flowLost;
+
+    public CodeTracker(CodeTrackerOptions? options = null, DebugLog? log = null)
+    {
+        _options = options ?? new CodeTrackerOptions();
+        _openCv = OpenCvRuntime.Check(log);
+        _filters = [.. Enumerable.Range(0, 8).Select(_ => new OneEuroFilter(_options.MinCutoff, _options.Beta))];
+    }
+
+    public TrackingState State { get; private set; } = TrackingState.NotFound();
+
+    public void ReportDecode(QrResult result, long frameSequence)
+    {
+        if (result.Corners is { Length: 4 } corners)
+        {
+            Interlocked.Exchange(ref _pending, new Decode(corners, frameSequence));
+        }
+    }
+
+    public TrackingState Track(CameraFrame? frame, double time)
+    {
+        if (frame is not null)
+        {
+            Follow(frame, time);
+        }
+
+        var found = time - _lastSeen <= _options.GraceSeconds && time - _lastDecode <= _options.FlowOnlySeconds;
+        if (!found)
+        {
+            _corners = null;
+            _lastSmoothed = null;
+            foreach (var f in _filters)
+            {
+                f.Reset();
+            }
+
+            State = TrackingState.NotFound(frame is not null && MeanGrey(frame.Width, frame.Height, null) < DarkLevel ? TrackingQuality.TooDark : TrackingQuality.Good);
+            return State;
+        }
+
+        if (frame is null || _lastSmoothed is null)
+        {
+            return State;
+        }
+
+        var camera = new PinholeCamera(frame.Width, frame.Height, _options.VerticalFovDegrees);
+        var pose = Solve(_lastSmoothed, camera) ?? State.Pose;
+        State = new TrackingState(true, pose, Quality(frame, camera, pose), _lastSmoothed);
+        return State;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, grey) in _history)
+        {
+            grey?.Dispose();
+        }
+    }
+
+    private void Follow(CameraFrame frame, double time)
+    {
+        var count = frame.Width * frame.Height;
+        if (_grey.Length != count)
+        {
+            _grey = new byte[count];
+        }
+
+        Luminance.FromFrame(frame, _grey);
+        Mat? current = null;
+        if (_openCv)
+        {
+            current = Remember(frame.Sequence, frame.Width, frame.Height);
+        }
+
+        var previous = _corners;
+        var decode = Interlocked.Exchange(ref _pending, null);
+        Vector2[]? next = null;
+        if (decode is not null)
+        {
+            next = decode.Sequence == frame.Sequence || current is null
+                ? decode.Corners
+                : Flow(Recall(decode.Sequence), current, decode.Corners);
+            if (next is not null)
+            {
+                if (current is not null)
+                {
+                    next = Refine(current, next);
+                }
+
+                _lastDecode = time;
+                _flowLost = false;
+            }
+        }
+
+        if (next is null && previous is not null && current is not null && _lastSequence >= 0)
+        {
+            next = Flow(Recall(_lastSequence), current, previous);
+            _flowLost = next is null;
+        }
+
+        _lastSequence = frame.Sequence;
+        if (next is null)
+        {
+            return;
+        }
+
+        // A decode far from where the flow had the code is a new code, or a big jump: start the filter afresh.
+        if (previous is not null && decode is not null && Vector2.Distance(previous[0], next[0]) > Side(next) * 0.3f)
+        {
+            foreach (var f in _filters)
+            {
+                f.Reset();
+            }
+        }
+
+        _corners = next;
+        _lastSeen = time;
+        var smoothed = new Vector2[4];
+        for (var i = 0; i < 4; i++)
+        {
+            smoothed[i] = new Vector2(
+                (float)_filters[2 * i].Filter(next[i].X, time),
+                (float)_filters[(2 * i) + 1].Filter(next[i].Y, time));
+        }
+
+        _speed = _lastSmoothed is null ? 0 : Vector2.Distance(Centre(smoothed), Centre(_lastSmoothed)) / Side(smoothed) / (float)Math.Max(1e-3, time - _smoothedAt);
+        _smoothedAt = time;
+        _lastSmoothed = smoothed;
+    }
+
+    // Keeps the frame's grey picture in the history ring, for flowing lagged decodes forward.
+    private Mat Remember(long sequence, int width, int height)
+    {
+        var slot = (int)(sequence % History);
+        ref var entry = ref _history[slot];
+        if (entry.Grey is null || entry.Grey.Width != width || entry.Grey.Height != height)
+        {
+            entry.Grey?.Dispose();
+            entry.Grey = new Mat(height, width, MatType.CV_8UC1);
+        }
+
+        using (var src = Mat.FromPixelData(height, width, MatType.CV_8UC1, _grey))
+        {
+            src.CopyTo(entry.Grey);
+        }
+
+        entry.Sequence = sequence;
+        return entry.Grey;
+    }
+
+    private Mat? Recall(long sequence)
+    {
+        var entry = _history[(int)(sequence % History)];
+        return entry.Grey is not null && entry.Sequence == sequence ? entry.Grey : null;
+    }
+
+    // Pyramidal Lucas-Kanade, forwards and back: a point that does not come back to where it started is lost.
+    private static Vector2[]? Flow(Mat? from, Mat to, Vector2[] corners)
+    {
+        if (from is null)
+        {
+            return null;
+        }
+
+        if (ReferenceEquals(from, to))
+        {
+            return corners;
+        }
+
+        var start = corners.Select(p => new Point2f(p.X, p.Y)).ToArray();
+        var window = new Size(21, 21);
+        var criteria = new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.03);
+        Point2f[] forward = [];
+        Point2f[] back = [];
+        Cv2.CalcOpticalFlowPyrLK(from, to, start, ref forward, out var status, out _, window, 3, criteria);
+        Cv2.CalcOpticalFlowPyrLK(to, from, forward, ref back, out var backStatus, out _, window, 3, criteria);
+        for (var i = 0; i < 4; i++)
+        {
+            if (status[i] == 0 || backStatus[i] == 0 || Point2f.Distance(start[i], back[i]) > 1.5)
+            {
+                return null;
+            }
+        }
+
+        var moved = forward.Select(p => new Vector2(p.X, p.Y)).ToArray();
+        return IsConvex(moved) ? moved : null;
+    }
+
+    // The top-left, top-right and bottom-left corners are the outer corners of finder patterns: real corners that
+    // sub-pixel refinement pins down. The bottom-right one is not a corner of anything printed.
+    private static Vector2[] Refine(Mat grey, Vector2[] corners)
+    {
+        var half = (int)Math.Clamp(Side(corners) / 40f, 2f, 8f);
+        var inside = corners.Take(3).All(p => p.X > half + 1 && p.Y > half + 1 && p.X < grey.Width - half - 2 && p.Y < grey.Height - half - 2);
+        if (!inside)
+        {
+            return corners;
+        }
+
+        var refined = Cv2.CornerSubPix(grey, corners.Take(3).Select(p => new Point2f(p.X, p.Y)), new Size(half, half), new Size(-1, -1), new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.05));
+        var result = (Vector2[])corners.Clone();
+        for (var i = 0; i < 3; i++)
+        {
+            var p = new Vector2(refined[i].X, refined[i].Y);
+            if (Vector2.Distance(p, corners[i]) < half)
+            {
+                result[i] = p;
+            }
+        }
+
+        return result;
+    }
+
+    private Matrix4x4? Solve(Vector2[] corners, PinholeCamera camera)
+    {
+        if (!_openCv)
+        {
+            return CodePose.FromCorners(corners, camera);
+        }
+
+        Point3f[] square = [new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0), new(-0.5f, -0.5f, 0)];
+        double f = camera.Focal, cx = camera.Centre.X, cy = camera.Centre.Y;
+        using var objectPoints = InputArray.Create(square);
+        using var imagePoints = InputArray.Create(corners.Select(p => new Point2f(p.X, p.Y)).ToArray());
+        using var k = InputArray.Create(new double[,] { { f, 0, cx }, { 0, f, cy }, { 0, 0, 1 } });
+        using var distortion = InputArray.Create(new double[4]);
+        using var rvec = new Mat();
+        using var tvec = new Mat();
+        Cv2.SolvePnP(objectPoints, imagePoints, k, distortion, rvec, tvec, false, SolvePnPMethod.IPPE_SQUARE);
+        using var rotation = new Mat();
+        Cv2.Rodrigues(rvec, rotation);
+        rotation.GetArray(out double[] r);
+        tvec.GetArray(out double[] t);
+        return r.Length == 9 && t.Length == 3 ? CodePose.FromVisionFrames(r, new Vector3((float)t[0], (float)t[1], (float)t[2])) : null;
+    }
+
+    private TrackingQuality Quality(CameraFrame frame, PinholeCamera camera, Matrix4x4 pose)
+    {
+        if (MeanGrey(frame.Width, frame.Height, _lastSmoothed) < DarkLevel)
+        {
+            return TrackingQuality.TooDark;
+        }
+
+        if (_flowLost || _speed > FastSidesPerSecond)
+        {
+            return TrackingQuality.MovingTooFast;
+        }
+
+        // The angle between the page's normal and the line of sight to the code.
+        var normal = Vector3.Normalize(new Vector3(pose.M21, pose.M22, pose.M23));
+        var towardsCamera = Vector3.Normalize(-pose.Translation);
+        if (MathF.Acos(Math.Clamp(Vector3.Dot(normal, towardsCamera), -1f, 1f)) * 180f / MathF.PI > MaxTiltDegrees)
+        {
+            return TrackingQuality.TooTilted;
+        }
+
+        return Side(_lastSmoothed!) < MinSidePixels * camera.Height / 720f ? TrackingQuality.TooSmall : TrackingQuality.Good;
+    }
+
+    // Mean brightness of the code's bounding box, or of the whole picture (sampled).
+    private int MeanGrey(int width, int height, Vector2[]? corners)
+    {
+        int x0 = 0, y0 = 0, x1 = width, y1 = height;
+        if (corners is not null)
+        {
+            x0 = Math.Clamp((int)corners.Min(p => p.X), 0, width - 1);
+            x1 = Math.Clamp((int)corners.Max(p => p.X) + 1, x0 + 1, width);
+            y0 = Math.Clamp((int)corners.Min(p => p.Y), 0, height - 1);
+            y1 = Math.Clamp((int)corners.Max(p => p.Y) + 1, y0 + 1, height);
+        }
+
+        long sum = 0, n = 0;
+        for (var y = y0; y < y1; y += 4)
+        {
+            for (var x = x0; x < x1; x += 4)
+            {
+                sum += _grey[(y * width) + x];
+                n++;
+            }
+        }
+
+        return n == 0 ? 255 : (int)(sum / n);
+    }
+
+    private static float Side(Vector2[] c) =>
+        (Vector2.Distance(c[0], c[1]) + Vector2.Distance(c[1], c[2]) + Vector2.Distance(c[2], c[3]) + Vector2.Distance(c[3], c[0])) / 4f;
+
+    private static Vector2 Centre(Vector2[] c) => (c[0] + c[1] + c[2] + c[3]) / 4f;
+
+    private static bool IsConvex(Vector2[] c)
+    {
+        var sign = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            var a = c[(i + 1) % 4] - c[i];
+            var b = c[(i + 2) % 4] - c[(i + 1) % 4];
+            var cross = MathF.Sign((a.X * b.Y) - (a.Y * b.X));
+            if (cross == 0 || (sign != 0 && cross != sign))
+            {
+                return false;
+            }
+
+            sign = cross;
+        }
+
+        return true;
+    }
+
+    private sealed record Decode(Vector2[] Corners, long Sequence);
+}

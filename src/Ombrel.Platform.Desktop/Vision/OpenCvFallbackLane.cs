@@ -1,0 +1,117 @@
+using Ombrel.Platform.Vision;
+using OpenCvSharp;
+
+namespace Ombrel.Platform.Desktop.Vision;
+
+/// <summary>
+/// Runs OpenCV's WeChat detector on a thread of its own, one picture at a time, so its slow calls (up to a
+/// second on cluttered frames with no code) never hold up the decoder worker. It takes a new picture only when
+/// idle and after resting as long as its last call took, so it uses at most half a core.
+/// </summary>
+internal sealed class OpenCvFallbackLane : IDisposable
+{
+    private readonly WeChatQrReader _reader = new();
+    private readonly int _maxWidth;
+    private readonly TimeProvider _clock;
+    private readonly Thread _thread;
+    private readonly SemaphoreSlim _wake = new(0, 1);
+    private byte[] _grey = [];
+    private int _width;
+    private int _height;
+    private long _ticket;
+    private long _readyAt;
+    private volatile bool _busy;
+    private volatile bool _stop;
+    private LaneHit? _done;
+
+    public OpenCvFallbackLane(int maxWidth, TimeProvider clock)
+    {
+        _maxWidth = maxWidth;
+        _clock = clock;
+        _thread = new Thread(Run) { IsBackground = true, Name = "QR fallback" };
+        _thread.Start();
+    }
+
+    /// <summary>Hands a copy of the picture over when the lane is free; true when it took it.</summary>
+    public bool TryStart(byte[] grey, int width, int height, long ticket)
+    {
+        if (_busy || _clock.GetTimestamp() < Interlocked.Read(ref _readyAt))
+        {
+            return false;
+        }
+
+        if (_grey.Length != grey.Length)
+        {
+            _grey = new byte[grey.Length];
+        }
+
+        Buffer.BlockCopy(grey, 0, _grey, 0, grey.Length);
+        (_width, _height, _ticket) = (width, height, ticket);
+        _busy = true;
+        _wake.Release();
+        return true;
+    }
+
+    /// <summary>The last code the lane read and the ticket of its picture, once.</summary>
+    public LaneHit? TakeResult() => Interlocked.Exchange(ref _done, null);
+
+    public void Dispose()
+    {
+        _stop = true;
+        if (!_busy)
+        {
+            _wake.Release();
+        }
+
+        _thread.Join(TimeSpan.FromSeconds(2));
+        if (!_thread.IsAlive)
+        {
+            _reader.Dispose();
+            _wake.Dispose();
+        }
+    }
+
+    private void Run()
+    {
+        while (true)
+        {
+            _wake.Wait();
+            if (_stop)
+            {
+                return;
+            }
+
+            var start = _clock.GetTimestamp();
+            var result = Decode();
+            var end = _clock.GetTimestamp();
+            Interlocked.Exchange(ref _readyAt, end + (end - start));
+            if (result is not null)
+            {
+                Interlocked.Exchange(ref _done, new LaneHit(result, _ticket));
+            }
+
+            _busy = false;
+            if (_stop)
+            {
+                return;
+            }
+        }
+    }
+
+    private QrResult? Decode()
+    {
+        using var grey = Mat.FromPixelData(_height, _width, MatType.CV_8UC1, _grey);
+        if (_width <= _maxWidth)
+        {
+            return _reader.Decode(grey);
+        }
+
+        var scale = (double)_maxWidth / _width;
+        using var small = new Mat();
+        Cv2.Resize(grey, small, new Size(_maxWidth, (int)(_height * scale)), 0, 0, InterpolationFlags.Area);
+        return _reader.Decode(small, (float)(1 / scale));
+    }
+}
+
+/// <summary>A code read by the lane in the picture of <paramref name="Ticket"/>.</summary>
+internal sealed record LaneHit(QrResult Result, long Ticket);

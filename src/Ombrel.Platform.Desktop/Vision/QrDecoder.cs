@@ -1,0 +1,109 @@
+using Ombrel.Platform.Logging;
+using Ombrel.Platform.Vision;
+
+namespace Ombrel.Platform.Desktop.Vision;
+
+/// <summary>
+/// The app's QR decoder: ZXing.Net at full resolution, then at half resolution (looking for several codes
+/// there too); on a miss, the picture also goes
+/// to OpenCV's WeChat detector on a lane of its own (when the lane is free), whose finds come back on a later
+/// call with their <see cref="QrResult.Lag"/>. Codes ZXing.Net alone misses (small, noisy, tilted) are read
+/// within a few frames, while no call costs more than the two ZXing.Net tries.
+/// Not thread-safe: one per decoder worker.
+/// </summary>
+public sealed class QrDecoder : IQrDecoder, IDisposable
+{
+    private readonly QrDecoderOptions _options;
+    private readonly ZxingQrReader _zxing = new();
+    private readonly OpenCvFallbackLane? _lane;
+    private byte[] _grey = [];
+    private byte[] _half = [];
+    private long _calls;
+
+    public QrDecoder(QrDecoderOptions? options = null, DebugLog? log = null, TimeProvider? clock = null)
+    {
+        _options = options ?? new QrDecoderOptions();
+        if (_options.OpenCvFallback && OpenCvRuntime.Check(log))
+        {
+            _lane = new OpenCvFallbackLane(_options.OpenCvMaxWidth, clock ?? TimeProvider.System);
+        }
+    }
+
+    /// <summary>Whether the OpenCV fallback is in use.</summary>
+    public bool HasOpenCvFallback => _lane is not null;
+
+    public QrResult? Decode(byte[] buffer, int width, int height)
+    {
+        if (buffer is null
+            || width <= 0 || height <= 0
+            || (long)width * height > _options.MaxPixels
+            || !Luminance.TryInferBytesPerPixel(buffer.LongLength, width, height, out var bpp))
+        {
+            return null;
+        }
+
+        _calls++;
+        var count = width * height;
+        if (_grey.Length != count)
+        {
+            _grey = new byte[count];
+        }
+
+        Luminance.FromBuffer(buffer, width, height, bpp, _grey);
+        return _zxing.Decode(_grey, width, height)
+            ?? HalfResolution(width, height)
+            ?? Fallback(width, height);
+    }
+
+    public void Dispose() => _lane?.Dispose();
+
+    private QrResult? HalfResolution(int width, int height)
+    {
+        if (!_options.HalfResolutionRetry || width < 64 || height < 64)
+        {
+            return null;
+        }
+
+        int hw = width / 2, hh = height / 2;
+        if (_half.Length != hw * hh)
+        {
+            _half = new byte[hw * hh];
+        }
+
+        Shrink(_grey, width, _half, hw, hh);
+        // Several codes in view (a sheet) are looked for at half size only: they are big enough, and it is cheaper.
+        return _zxing.Decode(_half, hw, hh, 2f, severalCodes: true);
+    }
+
+    private QrResult? Fallback(int width, int height)
+    {
+        if (_lane is null)
+        {
+            return null;
+        }
+
+        _lane.TryStart(_grey, width, height, _calls);
+        if (_lane.TakeResult() is not { } hit)
+        {
+            return null;
+        }
+
+        var lag = (int)(_calls - hit.Ticket);
+        return lag <= _options.OpenCvMaxLag ? hit.Result with { Lag = lag } : null;
+    }
+
+    private static void Shrink(byte[] src, int width, byte[] dst, int hw, int hh)
+    {
+        for (var y = 0; y < hh; y++)
+        {
+            var a = 2 * y * width;
+            var b = a + width;
+            var o = y * hw;
+            for (var x = 0; x < hw; x++)
+            {
+                var s = 2 * x;
+                dst[o + x] = (byte)((src[a + s] + src[a + s + 1] + src[b + s] + src[b + s + 1] + 2) >> 2);
+            }
+        }
+    }
+}

@@ -1,0 +1,20 @@
+namespace Ombrel.Platform.Desktop.Vision;
+
+/// <summary>How hard <see cref="QrDecoder"/> tries after ZXing.Net misses at full resolution.</summary>
+public sealed record QrDecoderOptions
+{
+    /// <summary>A second ZXing.Net try on the picture at half size (well under a millisecond at 1280×720).</summary>
+    public bool HalfResolutionRetry { get; init; } = true;
+
+    /// <summary>OpenCV's WeChat detector on a miss, when OpenCV loads.</summary>
+    public bool OpenCvFallback { get; init; } = true;
+
+    /// <summary>Pictures wider than this are shrunk before the OpenCV fallback sees them (its cost grows fast with size).</summary>
+    public int OpenCvMaxWidth { get; init; } = 960;
+
+    /// <summary>Finds of the fallback older than this many calls are dropped (the code may have gone).</summary>
+    public int OpenCvMaxLag { get; init; } = 20;
+
+    /// <summary>Buffers of more pixels than this are refused (a camera never sends one).</summary>
+    public long MaxPixels { get; init; } = 8192L * 8192L;
+}

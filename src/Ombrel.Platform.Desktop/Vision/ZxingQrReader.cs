@@ -1,0 +1,177 @@
+using System.Numerics;
+using Ombrel.Platform.Vision;
+using ZXing;
+using ZXing.Common;
+using ZXing.QrCode;
+using ZXing.QrCode.Internal;
+
+namespace Ombrel.Platform.Desktop.Vision;
+
+/// <summary>
+/// ZXing.Net's QR reader over a grey plane: QR only, try harder, no rotation. The grey plane goes in as a
+/// luminance source that reads it as it is (the RGB constructor would take it for RGB24 and read garbage).
+/// Not thread-safe: one per thread.
+/// </summary>
+public sealed class ZxingQrReader
+{
+    private readonly QRCodeReader _reader = new();
+    private readonly ZXing.Multi.QrCode.QRCodeMultiReader _multiReader = new();
+    private readonly Dictionary<DecodeHintType, object> _hints = new()
+    {
+        [DecodeHintType.TRY_HARDER] = true,
+        [DecodeHintType.POSSIBLE_FORMATS] = new List<BarcodeFormat> { BarcodeFormat.QR_CODE },
+
+        // Byte segments without an ECI header come back one char per byte; Text() then tells UTF-8 from
+        // ISO-8859-1 (the library's own guess takes Latin-1 accents for Shift_JIS).
+        [DecodeHintType.CHARACTER_SET] = "ISO-8859-1",
+    };
+
+    private static readonly System.Text.Encoding StrictUtf8 = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true);
+
+    /// <summary>The luminance source handed to ZXing for a grey plane (exposed so tests can read it back).</summary>
+    public static LuminanceSource GreySource(byte[] grey, int width, int height) =>
+        new PlanarYUVLuminanceSource(grey, width, height, 0, 0, width, height, false);
+
+    /// <summary>
+    /// Decodes <paramref name="grey"/> (width × height bytes); points are scaled by <paramref name="scale"/>.
+    /// With <paramref name="severalCodes"/>, a miss is tried again looking for several codes (a sheet of codes
+    /// confuses the single-code finder, which pairs finder patterns of different codes), and the code nearest
+    /// the centre of the picture is the one returned.
+    /// </summary>
+    public QrResult? Decode(byte[] grey, int width, int height, float scale = 1f, bool severalCodes = false)
+    {
+        var bitmap = new BinaryBitmap(new HybridBinarizer(GreySource(grey, width, height)));
+        var result = Single(bitmap);
+        if (result is null && severalCodes)
+        {
+            var centre = new Vector2(width / 2f, height / 2f);
+            result = DecodeAll(bitmap).MinBy(r => Vector2.Distance(Centre(r), centre));
+        }
+
+        return result is null ? null : ToResult(result, scale);
+    }
+
+    /// <summary>Every code on the picture.</summary>
+    public IReadOnlyList<QrResult> DecodeAll(byte[] grey, int width, int height) =>
+        [.. DecodeAll(new BinaryBitmap(new HybridBinarizer(GreySource(grey, width, height)))).Select(r => ToResult(r, 1f)).OfType<QrResult>()];
+
+    private static Vector2 Centre(Result r) =>
+        new(r.ResultPoints.Average(p => p.X), r.ResultPoints.Average(p => p.Y));
+
+    private Result? Single(BinaryBitmap bitmap)
+    {
+        try
+        {
+            return _reader.decode(bitmap, _hints);
+        }
+        catch (ReaderException)
+        {
+            return null;
+        }
+        finally
+        {
+            _reader.reset();
+        }
+    }
+
+    private Result[] DecodeAll(BinaryBitmap bitmap)
+    {
+        try
+        {
+            return [.. (_multiReader.decodeMultiple(bitmap, _hints) ?? []).Where(r => r.ResultPoints is { Length: >= 3 })];
+        }
+        catch (ReaderException)
+        {
+            return [];
+        }
+        finally
+        {
+            _multiReader.reset();
+        }
+    }
+
+    private static QrResult? ToResult(Result result, float scale)
+    {
+        if (result.Text is null || result.ResultPoints is not { Length: >= 3 } rp)
+        {
+            return null;
+        }
+
+        var points = rp.Select(p => new Vector2(p.X * scale, p.Y * scale)).ToArray();
+        return new QrResult(Text(result.Text), "QR_CODE", points, Corners(result, points));
+    }
+
+    /// <summary>UTF-8 when the bytes read as UTF-8 with at least one multi-byte character, else ISO-8859-1.</summary>
+    public static string Text(string latin1)
+    {
+        if (latin1.All(c => c < 0x80) || latin1.Any(c => c > 0xFF))
+        {
+            return latin1;
+        }
+
+        var bytes = System.Text.Encoding.Latin1.GetBytes(latin1);
+        try
+        {
+            return StrictUtf8.GetString(bytes);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            return latin1;
+        }
+    }
+
+    private static Vector2[]? Corners(Result result, Vector2[] points)
+    {
+        var dimension = Dimension(result);
+        if (dimension is null)
+        {
+            return null;
+        }
+
+        Vector2? alignment = points.Length >= 4 ? points[3] : null;
+        try
+        {
+            return QrGeometry.CornersFromFinders(points[0], points[1], points[2], alignment, dimension.Value);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    // The version follows from the number of data codewords at the code's error-correction level.
+    private static int? Dimension(Result result)
+    {
+        if (result.RawBytes is not { } raw
+            || result.ResultMetadata is null
+            || !result.ResultMetadata.TryGetValue(ResultMetadataType.ERROR_CORRECTION_LEVEL, out var levelName))
+        {
+            return null;
+        }
+
+        ErrorCorrectionLevel? level = (levelName as string) switch
+        {
+            "L" => ErrorCorrectionLevel.L,
+            "M" => ErrorCorrectionLevel.M,
+            "Q" => ErrorCorrectionLevel.Q,
+            "H" => ErrorCorrectionLevel.H,
+            _ => null,
+        };
+        if (level is null)
+        {
+            return null;
+        }
+
+        for (var v = 1; v <= 40; v++)
+        {
+            var version = ZXing.QrCode.Internal.Version.getVersionForNumber(v);
+            var ec = version.getECBlocksForLevel(level);
+            if (version.TotalCodewords - ec.TotalECCodewords == raw.Length)
+            {
+                return version.DimensionForVersion;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Ombrel.Platform.Desktop.Vision;
+using Ombrel.Platform.Input;
+using Ombrel.Platform.Vision;
+using OpenCvSharp;
+
+namespace Ombrel.Tests.Vision;
+
+public sealed class CameraSourceTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("ombrel-vision-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void The_desk_shows_a_code_that_decodes_from_its_first_frame()
+    {
+        using var desk = DeskCameraSource.Create([], CameraSourceFactory.SampleCodes, renderInline: true);
+        var frame = desk.TakeNewFrame(0);
+
+        Assert.NotNull(frame);
+        Assert.Equal((1280, 720, CameraPixelFormat.Rgb24), (frame.Width, frame.Height, frame.Format));
+        using var decoder = new QrDecoder(new QrDecoderOptions { OpenCvFallback = false });
+        Assert.Equal("Ombrel 1", decoder.Decode(CameraFrameConversion.ToDecoderBuffer(frame), frame.Width, frame.Height)?.Text);
+        Assert.Null(desk.TakeNewFrame(0.01)); // about 30 frames a second, not one per call
+        Assert.NotNull(desk.TakeNewFrame(0.04));
+    }
+
+    [Fact]
+    public void The_desk_camera_follows_the_mouse_and_the_keys()
+    {
+        using var desk = DeskCameraSource.Create([], CameraSourceFactory.SampleCodes, renderInline: true);
+        var start = desk.Pose;
+        var input = new InputState();
+
+        input.BeginFrame([new PointerDown(100, 100)]);
+        input.BeginFrame([new PointerMove(160, 100)]);
+        desk.HandleInput(input);
+        Assert.True(desk.Pose.Target.X < start.Target.X, "dragging right slides the page right");
+
+        input.BeginFrame([new PointerUp(160, 100), new Wheel(2)]);
+        desk.HandleInput(input);
+        Assert.True(desk.Pose.Distance < start.Distance);
+
+        input.BeginFrame([new PointerDown(160, 100, PointerButton.Right)]);
+        input.BeginFrame([new PointerMove(160, 200)]);
+        desk.HandleInput(input);
+        Assert.True(desk.Pose.PitchDegrees > start.PitchDegrees);
+
+        input.BeginFrame([new PointerUp(160, 200, PointerButton.Right), new KeyPressed("N")]);
+        desk.HandleInput(input);
+        var second = desk.Sheet.Codes[1].Corners!;
+        var centre = desk.ProjectSheetPoint(desk.Sheet, desk.Pose, (second[0] + second[2]) / 2);
+        Assert.InRange(Vector2.Distance(centre, desk.Camera.Centre), 0, 5);
+    }
+
+    [Fact]
+    public void A_picture_file_plays_as_a_steady_stream_of_the_same_picture()
+    {
+        var path = Picture("photo.png", 40);
+        using var source = new FileCameraSource(path, readInline: true);
+
+        var first = source.TakeNewFrame(0);
+        var second = source.TakeNewFrame(0.05);
+
+        Assert.Null(source.Problem);
+        Assert.Equal((64, 48, CameraPixelFormat.Rgb24), (first!.Width, first.Height, first.Format));
+        Assert.Equal(first.Sequence + 1, second!.Sequence);
+        Assert.Equal(40, second.Pixels[0]);
+    }
+
+    [Fact]
+    public void A_folder_plays_its_pictures_in_name_order()
+    {
+        Picture("b.png", 20);
+        Picture("a.jpg", 10);
+        File.WriteAllText(Path.Combine(_dir, "notes.txt"), "not a picture");
+        using var source = new FileCameraSource(_dir, secondsPerPicture: 1, readInline: true);
+
+        var shades = new[] { 0.0, 1.0, 2.0 }.Select(t => source.TakeNewFrame(t)!.Pixels[0]).ToArray();
+
+        Assert.InRange(shades[0], 8, 12); // JPEG shifts a grey level or two
+        Assert.Equal(20, shades[1]);
+        Assert.InRange(shades[2], 8, 12);
+    }
+
+    [Theory]
+    [InlineData("missing.png", "Not found")]
+    [InlineData("broken.png", "Cannot read")]
+    [InlineData("broken.mp4", "Cannot read")]
+    [InlineData("empty", "No images")]
+    public void A_file_that_cannot_play_leaves_a_message_and_no_frames(string name, string message)
+    {
+        var path = Path.Combine(_dir, name);
+        if (name.StartsWith("broken", StringComparison.Ordinal))
+        {
+            File.WriteAllText(path, "garbage");
+        }
+        else if (name == "empty")
+        {
+            Directory.CreateDirectory(path);
+        }
+
+        using var source = new FileCameraSource(path, readInline: true);
+        Assert.Null(source.TakeNewFrame(0));
+        Assert.Contains(message, source.Problem);
+    }
+
+    [Theory]
+    [InlineData("none", typeof(NoCameraSource))]
+    [InlineData("desk", typeof(DeskCameraSource))]
+    [InlineData(" Desk ", typeof(DeskCameraSource))]
+    [InlineData("file:/nowhere/x.png", typeof(FileCameraSource))]
+    [InlineData("webcam:3", typeof(WebcamSource))]
+    public void The_factory_builds_the_camera_a_setting_names(string spec, Type expected)
+    {
+        using var source = CameraSourceFactory.Create(spec, inline: true);
+        Assert.IsType(expected, source);
+    }
+
+    [Fact]
+    public void Auto_takes_the_desk_where_no_webcam_exists_and_a_missing_webcam_says_so()
+    {
+        if (WebcamSource.Descriptors().Count > 0)
+        {
+            return; // a machine with a camera: auto takes it
+        }
+
+        using var auto = CameraSourceFactory.Create("auto", inline: true);
+        Assert.IsType<DeskCameraSource>(auto);
+        using var webcam = CameraSourceFactory.Create("webcam");
+        Assert.Contains("Webcam 0", webcam.Problem);
+        Assert.Null(webcam.TakeNewFrame(0));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("phone")]
+    [InlineData("webcam:first")]
+    [InlineData("webcam:-1")]
+    [InlineData("file:")]
+    [InlineData("desk:2")]
+    public void A_bad_setting_gets_a_message_that_lists_the_good_ones(string spec)
+    {
+        var e = Assert.Throws<ArgumentException>(() => CameraSourceFactory.Create(spec));
+        Assert.Contains("webcam:N", e.Message);
+    }
+
+    private string Picture(string name, byte shade)
+    {
+        var path = Path.Combine(_dir, name);
+        using var mat = new Mat(48, 64, MatType.CV_8UC3, Scalar.All(shade));
+        mat.SaveImage(path);
+        return path;
+    }
+}
