@@ -10,6 +10,7 @@ using Ombrel.Platform.Prefs;
 using Ombrel.Platform.Resources;
 using Ombrel.Platform.Text;
 using Ombrel.Resources;
+using Ombrel.Scan;
 using Ombrel.Ui;
 
 namespace Ombrel.App;
@@ -63,11 +64,18 @@ public static class Launcher
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
         var device = new DesktopDevice(log, string.IsNullOrEmpty(settings.Language) ? null : settings.Language, !options.NoBrowser);
         var assets = Path.Combine(baseFolder, "assets");
+        var scan = ScanKits.Create(settings, Path.Combine(baseFolder, "content", "sheet", "sheet.png"), log, inline: options.Headless);
+        if (scan is null)
+        {
+            await Console.Error.WriteLineAsync("ombrel: " + ScanKits.Check(settings.Camera));
+            return 2;
+        }
+
         var script = options.InputFile is { } file ? InputScript.Parse(await File.ReadAllLinesAsync(file)) : null;
 
         if (options.Headless)
         {
-            var engine = CreateEngine(settings, prefs, device, log, new FixedWidthMeasurer(), http, new PictureLibrary(log));
+            var engine = CreateEngine(settings, prefs, device, log, new FixedWidthMeasurer(), http, new PictureLibrary(log), scan);
             engine.Start(options.Scene);
             var host = new HeadlessHost(engine, options.Width, options.Height) { Script = script };
             await RunPacedAsync(host, options.Frames);
@@ -77,13 +85,13 @@ public static class Launcher
         using var window = new WindowHost(options.Width, options.Height, "Ombrel", Path.Combine(assets, "fonts"));
         var pictures = new PictureLibrary(log, Path.Combine(assets, "pictures"), new RaylibImageDecoder(), new RaylibPicturePainter(Path.Combine(assets, "fonts")).Paint);
         _ = pictures.WarmUpAsync(PictureManifest.Names);
-        var windowEngine = CreateEngine(settings, prefs, device, log, window.Fonts, http, pictures);
+        var windowEngine = CreateEngine(settings, prefs, device, log, window.Fonts, http, pictures, scan);
         windowEngine.Start(options.Scene);
         window.Run(windowEngine, options.Frames, options.Screenshot, script);
         return windowEngine.Faults.Count == 0 ? 0 : 1;
     }
 
-    private static GameEngine CreateEngine(AppSettings settings, IPreferenceStore prefs, IDevice device, DebugLog log, ITextMeasurer measurer, HttpClient http, IPictureLibrary pictures)
+    private static GameEngine CreateEngine(AppSettings settings, IPreferenceStore prefs, IDevice device, DebugLog log, ITextMeasurer measurer, HttpClient http, IPictureLibrary pictures, ScanKit scan)
     {
         var services = new PlatformServices
         {
@@ -96,7 +104,7 @@ public static class Launcher
             AudioDecoder = new RaylibAudioDecoder(),
             Http = http,
         };
-        return new GameEngine(services, SceneCatalog.Create(settings), Skins.Light("default"));
+        return new GameEngine(services, SceneCatalog.Create(settings, scan), Skins.Light("default"));
     }
 
     /// <summary>Headless frames at a window's pace, so downloads and timers keep their real proportions.</summary>

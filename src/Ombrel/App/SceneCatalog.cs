@@ -11,9 +11,11 @@ public static class SceneCatalog
     public static readonly string[] Names =
         ["Menu", "HelloARQRCode", "HelloARQRCodeWide", "DemoLoader", "Tresor", "Course", "RedirectDYS", "QCM", "VR", "Demo"];
 
-    public static SceneRegistry Create(AppSettings settings)
+    public static SceneRegistry Create(AppSettings settings, ScanKit scan)
     {
         var scenes = new SceneRegistry();
+        scenes.Add("HelloARQRCode", scene => ScanScene.Build(scene, settings, scan));
+        scenes.Add("HelloARQRCodeWide", scene => ScanScene.Build(scene, settings, scan));
         scenes.Add("Menu", scene =>
         {
             scene.CreateObject("Menu").AddBehaviour(new Menu(settings, Skins.Light("skin"), Skins.Light("skin2"), Skins.Light("skin3")));

@@ -5,7 +5,10 @@ using Ombrel.Platform.Headless;
 using Ombrel.Platform.Logging;
 using Ombrel.Platform.Prefs;
 using Ombrel.Platform.Text;
+using Ombrel.Platform.Desktop.Vision;
+using Ombrel.Platform.Vision;
 using Ombrel.Resources;
+using Ombrel.Scan;
 using Ombrel.Ui;
 
 namespace Ombrel.Tests.Support;
@@ -16,7 +19,7 @@ public sealed class TestApp
     private static readonly HttpClient SharedHttp = new() { Timeout = TimeSpan.FromSeconds(10) };
 
     public TestApp(string firstScene, string language = "French", bool ios = false, IPreferenceStore? prefs = null,
-        AppSettings? settings = null, int width = 540, int height = 960)
+        AppSettings? settings = null, int width = 540, int height = 960, Func<ICameraSource>? camera = null)
     {
         Device = new TestDevice(language, ios);
         Prefs = prefs ?? new MemoryPreferenceStore();
@@ -39,7 +42,8 @@ public sealed class TestApp
             AudioDecoder = new RaylibAudioDecoder(),
             Http = SharedHttp,
         };
-        Engine = new GameEngine(services, SceneCatalog.Create(Settings), Skins.Light("default"));
+        var scan = new ScanKit(camera ?? (() => new NoCameraSource()), () => new QrDecoder(log: Log), () => new CodeTracker(null, Log));
+        Engine = new GameEngine(services, SceneCatalog.Create(Settings, scan), Skins.Light("default"));
         Engine.Start(firstScene);
         Host = new HeadlessHost(Engine, width, height);
     }

@@ -1,0 +1,84 @@
+using Ombrel.Platform.Engine;
+
+namespace Ombrel.Scan;
+
+/// <summary>The scan dispatcher: routes the last decoded text by its first character, once per frame.</summary>
+public sealed partial class CameraImageRenderer
+{
+    /// <summary>One-shot guard: while set, nothing is routed.</summary>
+    public bool SingleQRCodeRan;
+
+    /// <summary>The results collector's guard.</summary>
+    public bool SingleExportScan;
+
+    private void Dispatch()
+    {
+        var t = LanceurDeScene;
+        var prefs = Engine.Prefs;
+        if (!SingleQRCodeRan && t.Length > 0)
+        {
+            // Exact, case-sensitive tests, in this order: the chest test comes before the web address test.
+            if (t[0] == 'Q')
+            {
+                prefs.SetString("CoffreContenu", t);
+                SingleQRCodeRan = true;
+                LanceurDeScene = "";
+                prefs.SetString("SceneType", "Coffre");
+                OpenThroughLoader("Tresor");
+                return;
+            }
+
+            if (t.Contains("http", StringComparison.Ordinal))
+            {
+                LanceurDeScene = "";
+                Engine.Device.OpenUrl(t);
+                SingleQRCodeRan = true;
+                StartRoutine(AttentePourLancerUneSeuleAction());
+                return;
+            }
+
+            if (t[0] == 'C')
+            {
+                if (t.Length < 3)
+                {
+                    return;
+                }
+
+                prefs.SetString("CourseText", t[3..]);
+                prefs.SetString("CourseType", "Course");
+                OpenThroughLoader("Course");
+                SingleQRCodeRan = true;
+            }
+            else if (t[0] == 'R')
+            {
+                if (!SingleExportScan)
+                {
+                    collector.Accept(t);
+                }
+
+                LanceurDeScene = "";
+                return;
+            }
+            else if (t[0] is 'D' or 'd' or 'E')
+            {
+                SingleQRCodeRan = true;
+                OpenThroughLoader("RedirectDYS");
+            }
+        }
+
+        prefs.SetString("QRCodeText", LanceurDeScene);
+    }
+
+    private void OpenThroughLoader(string scene)
+    {
+        Engine.Prefs.SetString("Loader", scene);
+        Engine.LoadScene("DemoLoader");
+    }
+
+    /// <summary>Releases the one-shot guard 3 s after a web address was opened.</summary>
+    private IEnumerable<Wait> AttentePourLancerUneSeuleAction()
+    {
+        yield return Wait.Seconds(3f);
+        SingleQRCodeRan = false;
+    }
+}

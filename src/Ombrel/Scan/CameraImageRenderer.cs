@@ -1,0 +1,142 @@
+using Ombrel.Platform.Engine;
+using Ombrel.Platform.Gui;
+using Ombrel.Platform.Vision;
+
+namespace Ombrel.Scan;
+
+/// <summary>
+/// The scan screen's camera renderer: copies every new camera frame, hands it to the decoder worker when the worker
+/// is idle, and routes the decoded texts (the dispatcher, in the other half of this class). The frame loop and the
+/// worker meet only in a single-slot mailbox guarded by <see cref="dataSignal"/>, without a lock.
+/// </summary>
+#pragma warning disable CA1708 // The record is `Data` and its field `data`, as the product's documents name them.
+public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, IResultsCollector collector, ICodeTracker? tracker = null) : Behaviour
+{
+    public IQrDecoder? barcodeReader;
+    public Thread? barcodeDecoderThread;
+    public TimeSpan barcodeThreadDelay;
+    public string decodedResult = "";
+    public string decodedFormat = "";
+    public string mylocale = "";
+
+    private int _stopSignal;
+    private int _dataSignal = 1;
+    private Data? _data;
+    private string _lanceurDeScene = "";
+
+    /// <summary>True asks the worker to end. Every access is a full fence.</summary>
+    public bool stopSignal
+    {
+        get => Interlocked.CompareExchange(ref _stopSignal, 0, 0) == 1;
+        set => Interlocked.Exchange(ref _stopSignal, value ? 1 : 0);
+    }
+
+    /// <summary>True: the worker is idle and the frame loop may fill the record; false: a frame waits or is decoded.</summary>
+    public bool dataSignal
+    {
+        get => Interlocked.CompareExchange(ref _dataSignal, 0, 0) == 1;
+        set => Interlocked.Exchange(ref _dataSignal, value ? 1 : 0);
+    }
+
+    /// <summary>The hand-off record.</summary>
+    public Data? data
+    {
+        get => Interlocked.CompareExchange(ref _data, null, null);
+        set => Interlocked.Exchange(ref _data, value);
+    }
+
+    /// <summary>The last decoded text for the dispatcher; one reference, written and read whole.</summary>
+    public string LanceurDeScene
+    {
+        get => Volatile.Read(ref _lanceurDeScene);
+        set => Volatile.Write(ref _lanceurDeScene, value);
+    }
+
+    public override void Start()
+    {
+        mylocale = Engine.Device.LanguageName;
+        collector.Start(this);
+        Engine.Prefs.SetInt("QRTrigger", 0);
+        barcodeReader = createDecoder();
+        data = new Data();
+        dataSignal = true;
+        stopSignal = false;
+        barcodeThreadDelay = TimeSpan.FromMilliseconds(1);
+        barcodeDecoderThread = new Thread(DecodeQR) { IsBackground = true, Name = "QR decoder" };
+        barcodeDecoderThread.Start();
+    }
+
+    public override void Update() => Dispatch();
+
+    public override void OnGui(ImmediateGui gui) => collector.OnGui(gui);
+
+    public override void OnSceneEnd() => stopSignal = true;
+
+    /// <summary>Called on the frame loop for each new camera frame (null when the camera delivered none).</summary>
+    public void OnFrameChanged(CameraFrame? frame)
+    {
+        if (frame is null || !Enabled)
+        {
+            return;
+        }
+
+        // A fresh copy on every frame, also while the worker is busy; dropped when it is.
+        var image = CameraFrameConversion.ToDecoderBuffer(frame);
+        if (dataSignal)
+        {
+            var record = data!;
+            record.image = image;
+            record.imageHeight = frame.Height;
+            record.imageWidth = frame.Width;
+            record.imageSize = image.Length;
+            record.sequence = frame.Sequence;
+            dataSignal = false;
+        }
+    }
+
+    private void DecodeQR()
+    {
+        var reader = barcodeReader!;
+        while (!stopSignal)
+        {
+            if (!dataSignal)
+            {
+                var record = data!;
+                try
+                {
+                    var result = record.image is { } image ? reader.Decode(image, record.imageWidth, record.imageHeight) : null;
+                    if (result is not null)
+                    {
+                        decodedResult = result.Text;
+                        decodedFormat = result.Format;
+                        Engine.Log.Write("decodedResult : " + decodedResult + " - decodedFormat : " + decodedFormat);
+                        tracker?.ReportDecode(result, record.sequence - result.Lag);
+                        LanceurDeScene = decodedResult;
+                    }
+                }
+                catch (Exception ex)
+                {
+                    // A decoder fault loses that frame only; the worker goes on with the next.
+                    Engine.Log.Write("decoder fault: " + ex.Message);
+                }
+
+                dataSignal = true;
+            }
+
+            Thread.Sleep(barcodeThreadDelay);
+        }
+    }
+
+    /// <summary>The frame hand-off record, shared by the frame loop and the worker through the mailbox flag.</summary>
+    public sealed class Data
+    {
+        public byte[]? image;
+        public int imageHeight;
+        public int imageWidth;
+        public int imageSize;
+
+        /// <summary>The camera frame's sequence number, so the tracker knows which frame a decode belongs to.</summary>
+        public long sequence;
+    }
+}
+#pragma warning restore CA1708

@@ -1,0 +1,24 @@
+using Ombrel.App;
+using Ombrel.Platform.Engine;
+
+namespace Ombrel.Scan;
+
+/// <summary>The scan scenes: the camera, the decoder and dispatcher, the tracked target and the back button.</summary>
+public static class ScanScene
+{
+    /// <summary>The object the augmentation hangs under; it sits at the code's centre, the world origin.</summary>
+    public const string TargetName = "ImageTarget";
+
+    public static (CameraImageRenderer Renderer, TargetController Target, ArSession Session) Build(Scene scene, AppSettings settings, ScanKit kit)
+    {
+        scene.Lit = false;
+        var target = scene.FindIncludingInactive(TargetName) ?? scene.CreateObject(TargetName);
+        var camera = scene.CreateObject("ARCamera");
+        var tracker = kit.Tracker();
+        var renderer = camera.AddBehaviour(new CameraImageRenderer(kit.Decoder, new PendingResultsCollector(), tracker));
+        var controller = target.AddBehaviour(new TargetController(target));
+        var session = camera.AddBehaviour(new ArSession(kit.Camera(), tracker, renderer, controller, settings.CameraFieldOfView));
+        camera.AddBehaviour(new retour(Ui.Skins.Light("skin")));
+        return (renderer, controller, session);
+    }
+}

@@ -1,0 +1,81 @@
+using Ombrel.Platform.Engine;
+
+namespace Ombrel.Scan;
+
+/// <summary>
+/// Shows the target's object while the printed code is tracked, and turns finding and losing it into the load
+/// protocol: found requests a load, lost ends the augmentation and removes an imported model.
+/// </summary>
+public sealed class TargetController(SceneObject target, TargetController.Strategy activeControl = TargetController.Strategy.HideWhenNotTracked) : Behaviour
+{
+    public const string ImportedModelName = "Imported OBJ file";
+
+    public enum Strategy
+    {
+        HideWhenNotTracked,
+        HideBeforeFirstFound,
+        None,
+    }
+
+    public Strategy ActiveControl { get; } = activeControl;
+
+    public bool firstFound { get; private set; }
+
+    public bool IsTracked { get; private set; }
+
+    public event Action? TargetFound;
+
+    public event Action? TargetLost;
+
+    public override void Start()
+    {
+        if (ActiveControl != Strategy.None)
+        {
+            target.ActiveSelf = false;
+        }
+    }
+
+    /// <summary>The tracker's verdict for this target on one tracking result; only a change of status acts.</summary>
+    public void OnTracking(bool status)
+    {
+        if (status == IsTracked)
+        {
+            return;
+        }
+
+        var prefs = Engine.Prefs;
+        if (status)
+        {
+            if (ActiveControl == Strategy.HideWhenNotTracked || (ActiveControl == Strategy.HideBeforeFirstFound && !firstFound))
+            {
+                target.ActiveSelf = true;
+                prefs.SetString("QRCodeText", "");
+                prefs.SetInt("QRTrigger", 1);
+            }
+
+            firstFound = true;
+            TargetFound?.Invoke();
+        }
+        else
+        {
+            if (ActiveControl == Strategy.HideWhenNotTracked)
+            {
+                Engine.Log.Write("Cible perdue");
+                target.ActiveSelf = false;
+                prefs.SetInt("QRTrigger", 0);
+                prefs.SetString("QRCodeText", "");
+                prefs.SetInt("VideoStreamLoad", 0);
+                prefs.SetString("VideoStream", "");
+                if (Scene.FindIncludingInactive(ImportedModelName) is { } model)
+                {
+                    model.Destroy();
+                    Engine.Log.Write("Imported OBJ file has been destroyed.");
+                }
+            }
+
+            TargetLost?.Invoke();
+        }
+
+        IsTracked = status;
+    }
+}
