@@ -4,7 +4,8 @@ namespace Ombrel.Platform.Input;
 
 /// <summary>
 /// Scripted input, one action per line at a frame number: "FRAME tap X Y", "FRAME type TEXT", "FRAME key NAME",
-/// "FRAME drag X1 Y1 X2 Y2". Blank lines and lines starting with '#' are skipped.
+/// "FRAME drag X1 Y1 X2 Y2", and for the mouse's other controls "FRAME rdrag X1 Y1 X2 Y2" (right button) and
+/// "FRAME wheel NOTCHES". Blank lines and lines starting with '#' are skipped.
 /// </summary>
 public sealed class InputScript
 {
@@ -45,19 +46,23 @@ public sealed class InputScript
                 case "key":
                     script.Add(frame, new KeyPressed(args.Trim()));
                     break;
-                case "drag":
+                case "drag" or "rdrag":
                     var n = Numbers(args, 4, number);
-                    script.Add(frame, new PointerDown(n[0], n[1]));
+                    var button = parts[1] == "drag" ? PointerButton.Left : PointerButton.Right;
+                    script.Add(frame, new PointerDown(n[0], n[1], button));
                     for (var i = 1; i <= DragFrames; i++)
                     {
                         var t = (float)i / DragFrames;
                         script.Add(frame + i, new PointerMove(n[0] + ((n[2] - n[0]) * t), n[1] + ((n[3] - n[1]) * t)));
                     }
 
-                    script.Add(frame + DragFrames, new PointerUp(n[2], n[3]));
+                    script.Add(frame + DragFrames, new PointerUp(n[2], n[3], button));
+                    break;
+                case "wheel":
+                    script.Add(frame, new Wheel(Numbers(args, 1, number)[0]));
                     break;
                 default:
-                    throw new FormatException($"input line {number}: unknown action '{parts[1]}' (tap, type, key, drag)");
+                    throw new FormatException($"input line {number}: unknown action '{parts[1]}' (tap, type, key, drag, rdrag, wheel)");
             }
         }
 

@@ -22,6 +22,7 @@ public sealed class ArSession(ICameraSource camera, ICodeTracker tracker, Camera
 
     public override void OnGui(ImmediateGui gui)
     {
+        DrawFoundMarks(gui);
         var french = Engine.Device.LanguageName == "French";
         var message = camera.Problem ?? Hint(Tracking.Quality, french);
         if (message is null)
@@ -39,6 +40,33 @@ public sealed class ArSession(ICameraSource camera, ICodeTracker tracker, Camera
         style.FontSize = GuiScale.FontSize(h, 9);
         style.TextColor = Color4.White;
         gui.Label(rect, message, style);
+    }
+
+    /// <summary>Teal brackets at the tracked code's corners: the pupil sees that the code was found.</summary>
+    private void DrawFoundMarks(ImmediateGui gui)
+    {
+        if (!Tracking.Found || Tracking.Corners is not { Count: 4 } corners || _last is null)
+        {
+            return;
+        }
+
+        var shown = new GuiRect(0, 0, gui.ScreenWidth, gui.ScreenHeight).Cover((float)_last.Width / _last.Height);
+        var sx = shown.Width / _last.Width;
+        var sy = shown.Height / _last.Height;
+        var points = corners.Select(c => (X: shown.X + (c.X * sx), Y: shown.Y + (c.Y * sy))).ToArray();
+        var cx = points.Average(p => p.X);
+        var cy = points.Average(p => p.Y);
+        var arm = Math.Max(12f, gui.ScreenHeight / 40f);
+        var thick = Math.Max(3f, gui.ScreenHeight / 240f);
+        var colour = Color4.FromRgb(0x14B8A6);
+        gui.Color = Color4.White;
+        foreach (var (x, y) in points)
+        {
+            var dx = x < cx ? 1f : -1f;
+            var dy = y < cy ? 1f : -1f;
+            gui.Fill(new GuiRect(dx > 0 ? x : x - arm, y - (thick / 2), arm, thick), colour);
+            gui.Fill(new GuiRect(x - (thick / 2), dy > 0 ? y : y - arm, thick, arm), colour);
+        }
     }
 
     public override void OnSceneEnd()
