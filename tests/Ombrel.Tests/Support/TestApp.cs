@@ -19,7 +19,8 @@ public sealed class TestApp
     private static readonly HttpClient SharedHttp = new() { Timeout = TimeSpan.FromSeconds(10) };
 
     public TestApp(string firstScene, string language = "French", bool ios = false, IPreferenceStore? prefs = null,
-        AppSettings? settings = null, int width = 540, int height = 960, Func<ICameraSource>? camera = null)
+        AppSettings? settings = null, int width = 540, int height = 960, Func<ICameraSource>? camera = null,
+        Func<IQrDecoder>? decoder = null)
     {
         Device = new TestDevice(language, ios);
         Prefs = prefs ?? new MemoryPreferenceStore();
@@ -42,7 +43,7 @@ public sealed class TestApp
             AudioDecoder = new RaylibAudioDecoder(),
             Http = SharedHttp,
         };
-        var scan = new ScanKit(camera ?? (() => new NoCameraSource()), () => new QrDecoder(log: Log), () => new CodeTracker(null, Log));
+        var scan = new ScanKit(camera ?? (() => new NoCameraSource()), decoder ?? (() => new QrDecoder(log: Log)), () => new CodeTracker(null, Log));
         Engine = new GameEngine(services, SceneCatalog.Create(Settings, scan), Skins.Light("default"));
         Engine.Start(firstScene);
         Host = new HeadlessHost(Engine, width, height);

@@ -1,0 +1,112 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Ombrel.Platform.Input;
+using Ombrel.Platform.Vision;
+using Ombrel.Scan;
+using Ombrel.Tests.Support;
+
+namespace Ombrel.Tests.Scan;
+
+public class DecoderMailboxTests
+{
+    [Fact]
+    public void The_worker_sees_whole_frames_only_drops_frames_while_busy_and_publishes_its_texts()
+    {
+        var decoder = new RecordingDecoder(TimeSpan.FromMilliseconds(15));
+        var camera = new CountingCamera(width: 64, height: 48);
+        var app = new TestApp("HelloARQRCode", camera: () => camera, decoder: () => decoder);
+        Assert.True(app.Host.RunUntil(() => decoder.Seen.Count >= 10, TimeSpan.FromSeconds(10)));
+
+        // Every buffer handed over is one frame, filled with its own sequence number from end to end.
+        foreach (var (buffer, w, h) in decoder.Seen)
+        {
+            Assert.Equal(64 * 48, buffer.Length);
+            Assert.Equal((w, h), (64, 48));
+            Assert.All(buffer, b => Assert.Equal(buffer[0], b));
+        }
+
+        // The camera ran faster than the decoder, so frames were dropped rather than queued.
+        Assert.True(camera.Delivered > decoder.Seen.Count + 5, $"{camera.Delivered} frames, {decoder.Seen.Count} decoded");
+        var renderer = app.Engine.CurrentScene!.BehavioursOf<CameraImageRenderer>().Single();
+        Assert.Equal("frame", renderer.decodedResult[..5]);
+        Assert.Contains(app.LogLines, l => l.StartsWith("decodedResult : frame", StringComparison.Ordinal) && l.EndsWith(" - decodedFormat : QR_CODE", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Leaving_the_scan_screen_ends_the_worker_and_coming_back_starts_a_fresh_one()
+    {
+        var app = new TestApp("HelloARQRCode", camera: () => new CountingCamera(32, 32), decoder: () => new RecordingDecoder(TimeSpan.Zero));
+        app.Host.RunFrames(3);
+        var first = app.Engine.CurrentScene!.BehavioursOf<CameraImageRenderer>().Single();
+        first.LanceurDeScene = "OMB-texte";
+        app.Engine.LoadScene("Menu");
+        app.Host.RunFrame();
+        Assert.True(first.barcodeDecoderThread!.Join(TimeSpan.FromSeconds(2)));
+
+        app.Engine.LoadScene("HelloARQRCode");
+        app.Host.RunFrames(2);
+        var second = app.Engine.CurrentScene!.BehavioursOf<CameraImageRenderer>().Single();
+        Assert.NotSame(first, second);
+        Assert.True(second.barcodeDecoderThread!.IsAlive);
+        Assert.Equal(0, app.Prefs.GetInt("QRTrigger"));
+    }
+
+    [Fact]
+    public void A_decoder_that_throws_loses_that_frame_only()
+    {
+        var decoder = new RecordingDecoder(TimeSpan.Zero) { ThrowEvery = 2 };
+        var app = new TestApp("HelloARQRCode", camera: () => new CountingCamera(16, 16), decoder: () => decoder);
+        Assert.True(app.Host.RunUntil(() => decoder.Seen.Count >= 6, TimeSpan.FromSeconds(10)));
+        Assert.Contains(app.LogLines, l => l.StartsWith("decoder fault: ", StringComparison.Ordinal));
+        Assert.Empty(app.Engine.Faults);
+    }
+
+    /// <summary>Frames whose every byte is the frame's number: a torn frame would show two values.</summary>
+    private sealed class CountingCamera(int width, int height) : ICameraSource
+    {
+        private long _sequence;
+
+        public int Delivered => (int)_sequence;
+
+        public string Name => "counting";
+
+        public string? Problem => null;
+
+        public CameraFrame? TakeNewFrame(double time)
+        {
+            _sequence++;
+            var px = new byte[width * height];
+            Array.Fill(px, (byte)(_sequence % 251));
+            return new CameraFrame(px, width, height, CameraPixelFormat.Grey8, _sequence);
+        }
+
+        public void HandleInput(InputState input)
+        {
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+
+    private sealed class RecordingDecoder(TimeSpan work) : IQrDecoder
+    {
+        private int _calls;
+
+        public ConcurrentQueue<(byte[] Buffer, int Width, int Height)> Seen { get; } = new();
+
+        public int ThrowEvery { get; init; }
+
+        public QrResult? Decode(byte[] buffer, int width, int height)
+        {
+            Seen.Enqueue(((byte[])buffer.Clone(), width, height));
+            if (ThrowEvery > 0 && ++_calls % ThrowEvery == 0)
+            {
+                throw new InvalidOperationException("bad frame");
+            }
+
+            Thread.Sleep(work);
+            return new QrResult("frame" + buffer[0], "QR_CODE", [Vector2.Zero, Vector2.UnitX, Vector2.One]);
+        }
+    }
+}

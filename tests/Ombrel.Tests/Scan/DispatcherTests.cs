@@ -1,0 +1,127 @@
+using Ombrel.Scan;
+using Ombrel.Tests.Support;
+
+namespace Ombrel.Tests.Scan;
+
+public class DispatcherTests
+{
+    [Theory]
+    // text, scene at the end of the frame, Loader, what the browser got
+    [InlineData("Qchest", "DemoLoader", "Tresor", null)]
+    [InlineData("Qhttp://x.org", "DemoLoader", "Tresor", null)]
+    [InlineData("Chttp://x.org", "HelloARQRCode", "", "Chttp://x.org")]
+    [InlineData("https://example.org/page", "HelloARQRCode", "", "https://example.org/page")]
+    [InlineData("C1|abc", "DemoLoader", "Course", null)]
+    [InlineData("D", "DemoLoader", "RedirectDYS", null)]
+    [InlineData("d", "DemoLoader", "RedirectDYS", null)]
+    [InlineData("Exyz", "DemoLoader", "RedirectDYS", null)]
+    [InlineData("qchest", "HelloARQRCode", "", null)]
+    [InlineData("HTTP://CAPS.ORG", "HelloARQRCode", "", null)]
+    [InlineData("OMB-image-place", "HelloARQRCode", "", null)]
+    public void Codes_are_routed_by_their_first_character(string text, string scene, string loader, string? opened)
+    {
+        var (app, renderer) = Scan();
+        renderer.LanceurDeScene = text;
+        app.Host.RunFrame();
+
+        Assert.Equal(scene, app.SceneName);
+        Assert.Equal(loader, app.Prefs.GetString("Loader"));
+        Assert.Equal(opened is null ? [] : [opened], app.Device.Opened);
+    }
+
+    [Fact]
+    public void A_chest_code_hands_over_its_whole_text()
+    {
+        var (app, renderer) = Scan();
+        renderer.LanceurDeScene = "Q3|Le trésor|42";
+        app.Host.RunFrame();
+        Assert.Equal("Q3|Le trésor|42", app.Prefs.GetString("CoffreContenu"));
+        Assert.Equal("Coffre", app.Prefs.GetString("SceneType"));
+        Assert.Equal("", renderer.LanceurDeScene);
+    }
+
+    [Theory]
+    [InlineData("C", null)]
+    [InlineData("C1", null)]
+    [InlineData("C12", "")]
+    [InlineData("C12abc", "abc")]
+    public void Course_codes_lose_their_first_three_characters_and_short_ones_are_ignored(string text, string? courseText)
+    {
+        var (app, renderer) = Scan();
+        app.Prefs.SetString("QRCodeText", "before");
+        renderer.LanceurDeScene = text;
+        app.Host.RunFrame();
+        if (courseText is null)
+        {
+            Assert.Equal("HelloARQRCode", app.SceneName);
+            Assert.Equal("before", app.Prefs.GetString("QRCodeText"));
+        }
+        else
+        {
+            Assert.Equal(courseText, app.Prefs.GetString("CourseText"));
+            Assert.Equal("Course", app.Prefs.GetString("CourseType"));
+            Assert.Equal(text, app.Prefs.GetString("QRCodeText"));
+            Assert.Equal("DemoLoader", app.SceneName);
+        }
+    }
+
+    [Fact]
+    public void An_augmentation_code_stays_published_on_every_frame()
+    {
+        var (app, renderer) = Scan();
+        app.Host.RunFrame();
+        Assert.Equal("", app.Prefs.GetString("QRCodeText"));
+        renderer.LanceurDeScene = "OMB-livre";
+        app.Host.RunFrames(3);
+        Assert.Equal("OMB-livre", app.Prefs.GetString("QRCodeText"));
+        app.Prefs.SetString("QRCodeText", "");
+        app.Host.RunFrame();
+        Assert.Equal("OMB-livre", app.Prefs.GetString("QRCodeText"));
+    }
+
+    [Fact]
+    public void A_web_address_in_view_opens_again_only_after_the_three_second_guard()
+    {
+        var (app, renderer) = Scan();
+        renderer.LanceurDeScene = "https://example.org/";
+        app.Host.RunFrame();
+        Assert.True(renderer.SingleQRCodeRan);
+        for (var i = 0; i < 170; i++)
+        {
+            renderer.LanceurDeScene = "https://example.org/";
+            app.Host.RunFrame();
+        }
+
+        Assert.Single(app.Device.Opened);
+        // While guarded the text is still published.
+        Assert.Equal("https://example.org/", app.Prefs.GetString("QRCodeText"));
+        app.Host.RunFrames(15);
+        renderer.LanceurDeScene = "https://example.org/";
+        app.Host.RunFrame();
+        Assert.Equal(2, app.Device.Opened.Count);
+    }
+
+    [Fact]
+    public void A_results_code_goes_to_the_collector_unless_its_guard_is_set()
+    {
+        var (app, renderer) = Scan();
+        renderer.LanceurDeScene = "R|Lynx|1101";
+        app.Host.RunFrame();
+        Assert.Contains("results code received: R|Lynx|1101", app.LogLines);
+        Assert.Equal("", renderer.LanceurDeScene);
+
+        renderer.SingleExportScan = true;
+        renderer.LanceurDeScene = "R|Hiboux|0";
+        app.Host.RunFrame();
+        Assert.DoesNotContain("results code received: R|Hiboux|0", app.LogLines);
+        Assert.Equal("", renderer.LanceurDeScene);
+    }
+
+    internal static (TestApp App, CameraImageRenderer Renderer) Scan()
+    {
+        var app = new TestApp("HelloARQRCode");
+        app.Host.RunFrame();
+        var renderer = app.Engine.CurrentScene!.BehavioursOf<CameraImageRenderer>().Single();
+        return (app, renderer);
+    }
+}

@@ -1,0 +1,40 @@
+using Ombrel.Platform.Desktop.Vision;
+using Ombrel.Scan;
+using Ombrel.Tests.Support;
+
+namespace Ombrel.Tests.Scan;
+
+/// <summary>Real pictures through the real decoder and tracker, as on a pupil's screen.</summary>
+public class ScanPipelineTests
+{
+    private static string Content(params string[] parts) => Path.Combine([AppContext.BaseDirectory, "content", .. parts]);
+
+    [Fact]
+    public void A_printed_code_seen_by_the_camera_is_published_and_found()
+    {
+        var app = new TestApp("HelloARQRCode", camera: () => CameraSourceFactory.Create("file:" + Content("sheet", "codes", "OMB-livre.png"), inline: true));
+        Assert.True(app.Host.RunUntil(() => app.Prefs.GetString("QRCodeText") == "OMB-livre", TimeSpan.FromSeconds(15)));
+        Assert.Contains("decodedResult : OMB-livre - decodedFormat : QR_CODE", app.LogLines);
+        var session = app.Engine.CurrentScene!.BehavioursOf<ArSession>().Single();
+        Assert.True(app.Host.RunUntil(() => session.Tracking.Found, TimeSpan.FromSeconds(10)));
+        Assert.True(app.Engine.CurrentScene!.FindIncludingInactive(ScanScene.TargetName)!.ActiveSelf);
+        Assert.NotNull(app.Engine.CurrentScene.Camera.ViewOverride);
+    }
+
+    [Fact]
+    public void The_desk_shows_the_sheet_and_its_code_is_read()
+    {
+        var app = new TestApp("HelloARQRCode", camera: () => CameraSourceFactory.Create("desk", [Content("sheet", "sheet.png")], inline: true));
+        Assert.True(app.Host.RunUntil(() => app.Prefs.GetString("QRCodeText").StartsWith("OMB-", StringComparison.Ordinal), TimeSpan.FromSeconds(20)));
+        Assert.NotNull(app.Engine.CurrentScene!.Background);
+    }
+
+    [Fact]
+    public void A_camera_that_cannot_read_its_file_says_so_on_screen_and_the_screen_runs_on()
+    {
+        var app = new TestApp("HelloARQRCode", "English", camera: () => CameraSourceFactory.Create("file:/nonexistent/picture.png", inline: true));
+        app.Host.RunFrames(5);
+        Assert.Contains(app.Host.Labels, l => l.Text == "Introuvable / Not found : picture.png");
+        Assert.Empty(app.Engine.Faults);
+    }
+}

@@ -1,0 +1,82 @@
+using Ombrel.Platform.Engine;
+using Ombrel.Scan;
+using Ombrel.Tests.Support;
+
+namespace Ombrel.Tests.Scan;
+
+public class TargetControllerTests
+{
+    [Fact]
+    public void Found_requests_a_load_and_lost_ends_it_and_removes_the_imported_model()
+    {
+        var (app, target, controller) = Build(TargetController.Strategy.HideWhenNotTracked);
+        Assert.False(target.ActiveSelf);
+        app.Prefs.SetString("QRCodeText", "OMB-video");
+        controller.OnTracking(true);
+        Assert.True(target.ActiveSelf);
+        Assert.Equal(("", 1), (app.Prefs.GetString("QRCodeText"), app.Prefs.GetInt("QRTrigger")));
+
+        controller.OnTracking(true);
+        Assert.Equal(1, app.Prefs.GetInt("QRTrigger"));
+
+        target.AddChild(TargetController.ImportedModelName);
+        app.Prefs.SetInt("VideoStreamLoad", 2);
+        app.Prefs.SetString("VideoStream", "http://box/v.mp4 ");
+        controller.OnTracking(false);
+        Assert.False(target.ActiveSelf);
+        Assert.Equal((0, "", 0, ""), (app.Prefs.GetInt("QRTrigger"), app.Prefs.GetString("QRCodeText"), app.Prefs.GetInt("VideoStreamLoad"), app.Prefs.GetString("VideoStream")));
+        Assert.Null(app.Engine.CurrentScene!.FindIncludingInactive(TargetController.ImportedModelName));
+        Assert.Equal(["Cible perdue", "Imported OBJ file has been destroyed."], app.LogLines.TakeLast(2));
+
+        // Found again at once: a fresh load from scratch.
+        controller.OnTracking(true);
+        Assert.Equal(1, app.Prefs.GetInt("QRTrigger"));
+    }
+
+    [Fact]
+    public void Hide_before_first_found_writes_the_found_keys_once_and_never_the_lost_ones()
+    {
+        var (app, target, controller) = Build(TargetController.Strategy.HideBeforeFirstFound);
+        controller.OnTracking(true);
+        Assert.Equal(1, app.Prefs.GetInt("QRTrigger"));
+        app.Prefs.SetInt("QRTrigger", 3);
+        controller.OnTracking(false);
+        Assert.True(target.ActiveSelf);
+        Assert.Equal(3, app.Prefs.GetInt("QRTrigger"));
+        controller.OnTracking(true);
+        Assert.Equal(3, app.Prefs.GetInt("QRTrigger"));
+        Assert.DoesNotContain("Cible perdue", app.LogLines);
+    }
+
+    [Fact]
+    public void Strategy_none_writes_nothing_but_still_raises_its_notifications()
+    {
+        var (app, _, controller) = Build(TargetController.Strategy.None);
+        var events = new List<string>();
+        controller.TargetFound += () => events.Add("found");
+        controller.TargetLost += () => events.Add("lost");
+        app.Prefs.SetInt("QRTrigger", 7);
+        controller.OnTracking(true);
+        controller.OnTracking(false);
+        Assert.Equal(7, app.Prefs.GetInt("QRTrigger"));
+        Assert.Equal(["found", "lost"], events);
+    }
+
+    [Fact]
+    public void Losing_without_a_model_logs_nothing_about_one()
+    {
+        var (app, _, controller) = Build(TargetController.Strategy.HideWhenNotTracked);
+        controller.OnTracking(true);
+        controller.OnTracking(false);
+        Assert.DoesNotContain("Imported OBJ file has been destroyed.", app.LogLines);
+    }
+
+    private static (TestApp App, SceneObject Target, TargetController Controller) Build(TargetController.Strategy strategy)
+    {
+        var app = new TestApp("Tresor");
+        var target = app.Engine.CurrentScene!.CreateObject("ImageTarget");
+        var controller = target.AddBehaviour(new TargetController(target, strategy));
+        app.Host.RunFrame();
+        return (app, target, controller);
+    }
+}
