@@ -17,30 +17,37 @@ public static class CameraSourceFactory
     /// <exception cref="ArgumentException">The setting names no camera; the message says what would.</exception>
     public static ICameraSource Create(string spec, IReadOnlyList<string>? deskSheets = null, bool inline = false)
     {
+        var (kind, index, path) = Parse(spec) ?? throw new ArgumentException(Refusal(spec), nameof(spec));
+        return kind switch
+        {
+            "auto" => WebcamSource.Descriptors().Count > 0 ? new WebcamSource(0) : Desk(deskSheets, inline),
+            "webcam" => new WebcamSource(index),
+            "file" => new FileCameraSource(path!, readInline: inline),
+            "desk" => Desk(deskSheets, inline),
+            _ => new NoCameraSource(),
+        };
+    }
+
+    /// <summary>Why a setting names no camera, or null when it names one; nothing is opened.</summary>
+    public static string? Check(string spec) => Parse(spec) is null ? Refusal(spec) : null;
+
+    private static (string Kind, int Index, string? Path)? Parse(string? spec)
+    {
         var s = (spec ?? "").Trim();
         var colon = s.IndexOf(':', StringComparison.Ordinal);
         var kind = (colon < 0 ? s : s[..colon]).ToLowerInvariant();
         var argument = colon < 0 ? null : s[(colon + 1)..];
-        switch (kind)
+        return kind switch
         {
-            case "auto" when argument is null:
-                return WebcamSource.Descriptors().Count > 0 ? new WebcamSource(0) : Desk(deskSheets, inline);
-            case "webcam" when argument is null:
-                return new WebcamSource(0);
-            case "webcam" when int.TryParse(argument, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var index):
-                return new WebcamSource(index);
-            case "file" when !string.IsNullOrWhiteSpace(argument):
-                return new FileCameraSource(argument, readInline: inline);
-            case "desk" when argument is null:
-                return Desk(deskSheets, inline);
-            case "none" when argument is null:
-                return new NoCameraSource();
-            default:
-                throw new ArgumentException(
-                    "Unknown camera \"" + s + "\": use auto, webcam, webcam:N (N = 0, 1, …), file:PATH, desk or none.",
-                    nameof(spec));
-        }
+            "auto" or "webcam" or "desk" or "none" when argument is null => (kind, 0, null),
+            "webcam" when int.TryParse(argument, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var index) => (kind, index, null),
+            "file" when !string.IsNullOrWhiteSpace(argument) => (kind, 0, argument),
+            _ => null,
+        };
     }
+
+    private static string Refusal(string? spec) =>
+        "Unknown camera \"" + (spec ?? "").Trim() + "\": use auto, webcam, webcam:N (N = 0, 1, …), file:PATH, desk or none.";
 
     private static DeskCameraSource Desk(IReadOnlyList<string>? sheets, bool inline) =>
         DeskCameraSource.Create(sheets ?? [], SampleCodes, inline);

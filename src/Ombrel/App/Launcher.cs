@@ -1,5 +1,6 @@
 using Ombrel.Platform.Desktop.Media;
 using Ombrel.Platform.Desktop.Pictures;
+using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Desktop.Window;
 using Ombrel.Platform.Device;
 using Ombrel.Platform.Engine;
@@ -67,7 +68,7 @@ public static class Launcher
         var scan = ScanKits.Create(settings, Path.Combine(baseFolder, "content", "sheet", "sheet.png"), log, inline: options.Headless);
         if (scan is null)
         {
-            await Console.Error.WriteLineAsync("ombrel: " + ScanKits.Check(settings.Camera));
+            await Console.Error.WriteLineAsync("ombrel: " + CameraSourceFactory.Check(settings.Camera));
             return 2;
         }
 
