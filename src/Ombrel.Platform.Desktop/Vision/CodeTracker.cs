@@ -113,9 +113,12 @@ public sealed class CodeTracker : ICodeTracker
         Vector2[]? next = null;
         if (decode is not null)
         {
-            next = decode.Sequence == frame.Sequence || current is null
+            // A decode older than the frames kept (a slow fallback, or frames that outran the worker) is taken as
+            // it is: a little stale, but the next decode or the flow puts it right.
+            var decoded = decode.Sequence == frame.Sequence || current is null ? null : Recall(decode.Sequence);
+            next = decoded is null
                 ? decode.Corners
-                : Flow(Recall(decode.Sequence), current, decode.Corners);
+                : Flow(decoded, current!, decode.Corners);
             if (next is not null)
             {
                 if (current is not null)
