@@ -1,6 +1,6 @@
 using System.Numerics;
-using OpenCvSharp;
 using Ombrel.Platform.Vision;
+using OpenCvSharp;
 using QRCoder;
 
 namespace Ombrel.Platform.Desktop.Vision;
