@@ -1,7 +1,7 @@
 using System.Numerics;
-using OpenCvSharp;
 using Ombrel.Platform.Logging;
 using Ombrel.Platform.Vision;
+using OpenCvSharp;
 
 namespace Ombrel.Platform.Desktop.Vision;
 

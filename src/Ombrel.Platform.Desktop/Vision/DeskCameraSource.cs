@@ -1,7 +1,7 @@
 using System.Numerics;
-using OpenCvSharp;
 using Ombrel.Platform.Input;
 using Ombrel.Platform.Vision;
+using OpenCvSharp;
 
 namespace Ombrel.Platform.Desktop.Vision;
 
@@ -226,9 +226,10 @@ public sealed class DeskCameraSource : ICameraSource
         Cv2.WarpPerspective(source, target, m, target.Size(), InterpolationFlags.Linear, border);
     }
 
-    // A procedural wood texture: long grain with knots of darker rings, in warm browns.
+    // A procedural wood texture: long wavy grain in warm browns.
     private static Mat Wood()
     {
+        const double Tau = Math.Tau;
         const int size = 512;
         var rng = new Random(11);
         var bytes = new byte[size * size * 3];
@@ -236,8 +237,9 @@ public sealed class DeskCameraSource : ICameraSource
         {
             for (var x = 0; x < size; x++)
             {
-                var grain = Math.Sin((y * 0.09) + (Math.Sin(x * 0.012) * 3.0) + (Math.Sin(x * 0.047) * 0.6));
-                var fine = Math.Sin((y * 0.7) + (x * 0.01));
+                // Whole periods across the tile, so that it repeats without a seam.
+                var grain = Math.Sin((Tau * 7 * y / size) + (Math.Sin(Tau * x / size) * 3.0) + (Math.Sin(Tau * 4 * x / size) * 0.6));
+                var fine = Math.Sin(Tau * ((57 * y) + x) / size);
                 var v = 0.62 + (0.16 * grain) + (0.04 * fine) + ((rng.NextDouble() - 0.5) * 0.05);
                 var i = ((y * size) + x) * 3;
                 bytes[i] = (byte)Math.Clamp(v * 70, 0, 255); // B

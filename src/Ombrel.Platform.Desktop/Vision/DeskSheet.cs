@@ -1,6 +1,6 @@
 using System.Numerics;
-using OpenCvSharp;
 using Ombrel.Platform.Vision;
+using OpenCvSharp;
 using QRCoder;
 
 namespace Ombrel.Platform.Desktop.Vision;
@@ -41,7 +41,7 @@ public sealed class DeskSheet : IDisposable
         Cv2.CvtColor(picture, grey, ColorConversionCodes.BGR2GRAY);
         grey.GetArray(out byte[] bytes);
         var codes = new ZxingQrReader().DecodeAll(bytes, grey.Width, grey.Height).Where(c => c.Corners is not null);
-        return new DeskSheet(Path.GetFileName(path), picture, 0.210, [.. codes.OrderBy(c => c.Corners![0].Y).ThenBy(c => c.Corners![0].X)]);
+        return new DeskSheet(Path.GetFileName(path), picture, 0.210, [.. codes.OrderBy(c => MathF.Round(c.Corners!.Average(p => p.Y) / (picture.Height / 40f))).ThenBy(c => c.Corners!.Average(p => p.X))]);
     }
 
     /// <summary>An A4 sheet of a grid of codes holding <paramref name="texts"/>, two a row.</summary>

@@ -1,6 +1,6 @@
-using OpenCvSharp;
 using Ombrel.Platform.Input;
 using Ombrel.Platform.Vision;
+using OpenCvSharp;
 
 namespace Ombrel.Platform.Desktop.Vision;
 

@@ -1,5 +1,5 @@
-using OpenCvSharp;
 using Ombrel.Platform.Vision;
+using OpenCvSharp;
 
 namespace Ombrel.Platform.Desktop.Vision;
 

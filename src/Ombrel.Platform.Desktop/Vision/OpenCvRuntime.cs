@@ -1,5 +1,5 @@
-using OpenCvSharp;
 using Ombrel.Platform.Logging;
+using OpenCvSharp;
 
 namespace Ombrel.Platform.Desktop.Vision;
 

@@ -50,9 +50,15 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
         }
 
         Luminance.FromBuffer(buffer, width, height, bpp, _grey);
-        return _zxing.Decode(_grey, width, height)
-            ?? HalfResolution(width, height)
-            ?? Fallback(width, height);
+        var full = _zxing.Decode(_grey, width, height);
+        if (full is not null && !OffCentre(full, width, height))
+        {
+            return full;
+        }
+
+        // A code found off to the side may be the neighbour of the one aimed at: look for several at half size
+        // and keep the one nearest the middle.
+        return HalfResolution(width, height) ?? full ?? Fallback(width, height);
     }
 
     public void Dispose() => _lane?.Dispose();
@@ -72,7 +78,7 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
 
         Shrink(_grey, width, _half, hw, hh);
         // Several codes in view (a sheet) are looked for at half size only: they are big enough, and it is cheaper.
-        return _zxing.Decode(_half, hw, hh, 2f, severalCodes: true);
+        return _zxing.DecodeNearestCentre(_half, hw, hh, 2f);
     }
 
     private QrResult? Fallback(int width, int height)
@@ -90,6 +96,12 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
 
         var lag = (int)(_calls - hit.Ticket);
         return lag <= _options.OpenCvMaxLag ? hit.Result with { Lag = lag } : null;
+    }
+
+    private static bool OffCentre(QrResult r, int width, int height)
+    {
+        var centre = r.Points.Take(3).Aggregate(System.Numerics.Vector2.Zero, (a, p) => a + p) / 3f;
+        return MathF.Abs(centre.X - (width / 2f)) > width / 5f || MathF.Abs(centre.Y - (height / 2f)) > height / 5f;
     }
 
     private static void Shrink(byte[] src, int width, byte[] dst, int hw, int hh)

@@ -1,6 +1,6 @@
 using System.Numerics;
-using OpenCvSharp;
 using Ombrel.Platform.Vision;
+using OpenCvSharp;
 
 namespace Ombrel.Platform.Desktop.Vision;
 
@@ -45,23 +45,6 @@ public sealed class WeChatQrReader : IDisposable
         }
 
         return null;
-    }
-
-    /// <summary>Every code on a picture, with its corners (the desk uses it to find the codes of a sheet).</summary>
-    public IReadOnlyList<QrResult> DecodeAll(Mat grey)
-    {
-        var texts = _detector.DetectAndDecode(grey, out var boxes);
-        var found = new List<QrResult>();
-        for (var i = 0; i < texts.Length && i < boxes.Length; i++)
-        {
-            if (!string.IsNullOrEmpty(texts[i]) && boxes[i].Length >= 4)
-            {
-                var corners = boxes[i].Take(4).Select(p => new Vector2(p.X, p.Y)).ToArray();
-                found.Add(new QrResult(texts[i], "QR_CODE", corners, corners));
-            }
-        }
-
-        return found;
     }
 
     public void Dispose() => _detector.Dispose();

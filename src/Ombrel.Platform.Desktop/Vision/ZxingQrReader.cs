@@ -32,22 +32,21 @@ public sealed class ZxingQrReader
     public static LuminanceSource GreySource(byte[] grey, int width, int height) =>
         new PlanarYUVLuminanceSource(grey, width, height, 0, 0, width, height, false);
 
-    /// <summary>
-    /// Decodes <paramref name="grey"/> (width × height bytes); points are scaled by <paramref name="scale"/>.
-    /// With <paramref name="severalCodes"/>, a miss is tried again looking for several codes (a sheet of codes
-    /// confuses the single-code finder, which pairs finder patterns of different codes), and the code nearest
-    /// the centre of the picture is the one returned.
-    /// </summary>
-    public QrResult? Decode(byte[] grey, int width, int height, float scale = 1f, bool severalCodes = false)
+    /// <summary>Decodes <paramref name="grey"/> (width × height bytes); points are scaled by <paramref name="scale"/>.</summary>
+    public QrResult? Decode(byte[] grey, int width, int height, float scale = 1f)
     {
-        var bitmap = new BinaryBitmap(new HybridBinarizer(GreySource(grey, width, height)));
-        var result = Single(bitmap);
-        if (result is null && severalCodes)
-        {
-            var centre = new Vector2(width / 2f, height / 2f);
-            result = DecodeAll(bitmap).MinBy(r => Vector2.Distance(Centre(r), centre));
-        }
+        var result = Single(new BinaryBitmap(new HybridBinarizer(GreySource(grey, width, height))));
+        return result is null ? null : ToResult(result, scale);
+    }
 
+    /// <summary>
+    /// Looks for several codes and returns the one nearest the middle of the picture: on a sheet of codes the
+    /// single-code finder returns any of them, or pairs finder patterns of different codes and reads none.
+    /// </summary>
+    public QrResult? DecodeNearestCentre(byte[] grey, int width, int height, float scale = 1f)
+    {
+        var centre = new Vector2(width / 2f, height / 2f);
+        var result = DecodeAll(new BinaryBitmap(new HybridBinarizer(GreySource(grey, width, height)))).MinBy(r => Vector2.Distance(Centre(r), centre));
         return result is null ? null : ToResult(result, scale);
     }
 

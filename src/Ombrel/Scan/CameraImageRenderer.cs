@@ -97,6 +97,9 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
     private void DecodeQR()
     {
         var reader = barcodeReader!;
+        // The frames handed to the last calls: a slow reader answers for a frame some calls back (its lag).
+        var handed = new long[32];
+        long calls = 0;
         while (!stopSignal)
         {
             if (!dataSignal)
@@ -104,13 +107,17 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
                 var record = data!;
                 try
                 {
+                    handed[calls % handed.Length] = record.sequence;
                     var result = record.image is { } image ? reader.Decode(image, record.imageWidth, record.imageHeight) : null;
                     if (result is not null)
                     {
                         decodedResult = result.Text;
                         decodedFormat = result.Format;
                         Engine.Log.Write("decodedResult : " + decodedResult + " - decodedFormat : " + decodedFormat);
-                        tracker?.ReportDecode(result, record.sequence - result.Lag);
+                        if (result.Lag < handed.Length && result.Lag <= calls)
+                        {
+                            tracker?.ReportDecode(result, handed[(calls - result.Lag) % handed.Length]);
+                        }
                         LanceurDeScene = decodedResult;
                     }
                 }
@@ -119,6 +126,8 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
                     // A decoder fault loses that frame only; the worker goes on with the next.
                     Engine.Log.Write("decoder fault: " + ex.Message);
                 }
+
+                calls++;
 
                 dataSignal = true;
             }

@@ -27,6 +27,31 @@ public sealed class CameraSourceTests : IDisposable
     }
 
     [Fact]
+    public void On_the_printed_sheet_the_desk_zooms_onto_each_code_and_that_code_is_the_one_read()
+    {
+        var sheet = Path.Combine(Box.BoxFixture.RepositoryContent, "sheet", "sheet.png");
+        using var desk = DeskCameraSource.Create([sheet], [], renderInline: true);
+        using var decoder = new QrDecoder(new QrDecoderOptions { OpenCvFallback = false });
+        var input = new InputState();
+        Assert.True(desk.Sheet.Codes.Count >= 10, "the sheet's codes are found when it is laid on the desk");
+
+        var read = 0;
+        foreach (var code in desk.Sheet.Codes.Take(6))
+        {
+            var frame = desk.Render(desk.Pose);
+            if (decoder.Decode(CameraFrameConversion.ToDecoderBuffer(frame), frame.Width, frame.Height)?.Text == code.Text)
+            {
+                read++; // neighbours are in view too: the one in the middle must win
+            }
+
+            input.BeginFrame([new KeyPressed("N")]);
+            desk.HandleInput(input);
+        }
+
+        Assert.Equal(6, read);
+    }
+
+    [Fact]
     public void The_desk_camera_follows_the_mouse_and_the_keys()
     {
         using var desk = DeskCameraSource.Create([], CameraSourceFactory.SampleCodes, renderInline: true);
