@@ -120,7 +120,9 @@ public sealed class QrDecoderTests : IDisposable
         for (var s = 0; s < scenes; s++)
         {
             var scene = CameraLikeFrames.Scene(category, 1280, 720, 20 + (40 * s), rng);
-            for (var n = 0; n < 30; n++)
+            // Held in view: the rate per second is the benchmark's business; here, read in the end and never wrong.
+            var held = System.Diagnostics.Stopwatch.StartNew();
+            for (var n = 0; n < 30 || held.Elapsed < TimeSpan.FromSeconds(3); n++)
             {
                 var frame = CameraLikeFrames.Render(scene, n);
                 var result = _decoder.Decode(frame.Grey, frame.Width, frame.Height);
