@@ -1,3 +1,5 @@
+using System.Numerics;
+using Ombrel.Augment;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Scan;
@@ -27,12 +29,34 @@ public static class SceneCatalog
             scene.CreateObject("RedirectDYS").AddBehaviour(new RedirectDYS(settings, Skins.Light("skin")));
         });
 
+        scenes.Add("HelloARQRCode", scene => AugmentedScan(scene, settings));
+        scenes.Add("HelloARQRCodeWide", scene => AugmentedScan(scene, settings));
+        scenes.Add("QCM", scene =>
+        {
+            scene.CreateObject("QCM").AddBehaviour(new QCM(Skins.Light("skin")));
+        });
+
         foreach (var name in Names.Where(n => !scenes.Contains(n)))
         {
             scenes.Add(name, scene => Placeholder(scene));
         }
 
         return scenes;
+    }
+
+    /// <summary>
+    /// The augmentation over a stand-in page until the camera and the tracker drive the scan scenes: the page seen
+    /// from above its bottom edge, the code a dark square at the origin, and the way back.
+    /// </summary>
+    private static void AugmentedScan(Scene scene, AppSettings settings)
+    {
+        scene.Camera.Position = new Vector3(0.5f, 4.2f, 2.4f);
+        scene.Camera.Target = new Vector3(0.5f, 0f, 0f);
+        scene.Background = scene.Engine.Pictures.Get("degrade");
+        var target = scene.CreateObject(AugmentationLayer.TargetName);
+        target.AddChild("Code").Renderer = new MeshRenderer(Primitives.Plane(), new Material("Code") { Color = Skins.Ink });
+        AugmentationLayer.AddTo(scene, new AugmentContext { Settings = settings, Skin = Skins.Light("skin2") });
+        scene.CreateObject("retour").AddBehaviour(new retour(Skins.Light("skin")));
     }
 
     /// <summary>A screen whose own work is still to come: its name and the way back.</summary>
