@@ -81,7 +81,7 @@ public sealed class RichTextLayout
             }
 
             var start = 0;
-            var text = span.Text;
+            var text = KeepTogether(span.Text);
             for (var i = 0; i <= text.Length; i++)
             {
                 var atBlank = i < text.Length && text[i] == ' ';
@@ -112,6 +112,36 @@ public sealed class RichTextLayout
         {
             yield return word;
         }
+    }
+
+    /// <summary>
+    /// French typography: the blank before ? ! : ; » and after « never breaks a line, so no line starts with one of
+    /// them. Those blanks become no-break spaces.
+    /// </summary>
+    private static string KeepTogether(string text)
+    {
+        if (!text.Contains(' ', StringComparison.Ordinal))
+        {
+            return text;
+        }
+
+        var chars = text.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            if (chars[i] != ' ')
+            {
+                continue;
+            }
+
+            var before = i > 0 ? chars[i - 1] : '\0';
+            var after = i + 1 < chars.Length ? chars[i + 1] : '\0';
+            if (after is '?' or '!' or ':' or ';' or '»' || before == '«')
+            {
+                chars[i] = '\u00A0';
+            }
+        }
+
+        return new string(chars);
     }
 
     private sealed class Builder(float width, int fontSize, Color4 color, ITextMeasurer measurer)
@@ -216,6 +246,7 @@ public sealed class RichTextLayout
                 if (style is not null && text.Length > 0)
                 {
                     var size = Size(style);
+                    text = Drawn(text);
                     var w = measurer.Width(text, size, style.Font);
                     // Shared baseline: smaller runs sit lower in the line, as they would on paper.
                     var y = _y + ((max - size) * 0.8f);
@@ -247,6 +278,9 @@ public sealed class RichTextLayout
 
         private int Size(RichSpan span) => Math.Max(1, (int)MathF.Round(fontSize * span.SizeScale));
 
-        private float Measure(RichSpan span) => measurer.Width(span.Text, Size(span), span.Font);
+        private float Measure(RichSpan span) => measurer.Width(Drawn(span.Text), Size(span), span.Font);
+
+        // A no-break space only keeps words together; it is drawn as a space, which every font has.
+        private static string Drawn(string text) => text.Replace('\u00A0', ' ');
     }
 }

@@ -85,6 +85,12 @@ public sealed class QCM(GuiSkin skin) : Behaviour
         }
 
         var feedback = new GuiRect((w / 2) - (w / 6), h / 4, w / 3, h / 3);
+        if (showVrai || showFaux)
+        {
+            // The picture flashes over the question: a veil keeps it from reading as part of the text.
+            gui.Fill(new GuiRect(0, 0, w, h), Color4.FromRgb(0x0B1020, 0.55f));
+        }
+
         if (showVrai && gui.Button(feedback, _vrai!))
         {
             CacherVraiFaux();
@@ -124,7 +130,14 @@ public sealed class QCM(GuiSkin skin) : Behaviour
         if (_layout is null || _laidOutFor != (w, h))
         {
             var size = GuiScale.FontSize(h, 17);
+            // The question stands out from its answers: its line is bold.
             var spans = RichTextParser.Parse(LeQCM, size);
+            var firstBreak = spans.FindIndex(sp => sp.IsLineBreak);
+            for (var i = 0; i < (firstBreak < 0 ? spans.Count : firstBreak); i++)
+            {
+                spans[i] = spans[i] with { Bold = true };
+            }
+
             _layout = RichTextLayout.Fit(spans, inner.Width, inner.Height, size, GuiScale.FontSize(h, 7), Skins.Ink, Engine.Services.TextMeasurer);
             _laidOutFor = (w, h);
         }

@@ -5,8 +5,9 @@ using Ombrel.Platform.Text;
 namespace Ombrel.Augment;
 
 /// <summary>
-/// The rich text of a text page (the screen's `STMesh`). It is laid out once, on a reference page 1000 units wide
-/// with the page's proportions, shrunk until it fits; drawing scales that layout to wherever the page is on screen.
+/// The rich text of a text page (the screen's `STMesh`). The font size that fits is found once, on a reference
+/// page 1000 units wide with the page's proportions; on screen the text is laid out again at that size scaled to
+/// the page, because fonts rasterised small are not a scaled copy of large ones and runs would drift apart.
 /// </summary>
 public sealed class TextPage
 {
@@ -15,26 +16,30 @@ public sealed class TextPage
     public const int BaseFontSize = 46;
     public const int MinFontSize = 12;
 
-    private RichTextLayout? _layout;
-    private (string Text, float Aspect) _laidOutFor;
+    private List<RichSpan> _spans = [];
+    private string _parsed = "";
+    private RichTextLayout? _reference;
+    private float _referenceAspect;
+    private RichTextLayout? _screen;
+    private (int Size, int Width) _screenFor;
 
     public string Text { get; set; } = "";
 
     public Color4 Ink { get; init; } = Color4.FromRgb(0x1B2A4A);
 
-    /// <summary>The layout on a reference page of the given width-to-height ratio.</summary>
+    /// <summary>The layout on the reference page of the given width-to-height ratio.</summary>
     public RichTextLayout Layout(ITextMeasurer measurer, float aspect)
     {
-        aspect = float.IsFinite(aspect) && aspect > 0.05f ? MathF.Round(aspect, 2) : 1.6f;
-        if (_layout is null || _laidOutFor != (Text, aspect))
+        aspect = float.IsFinite(aspect) && aspect > 0.05f ? MathF.Round(aspect, 1) : 1.6f;
+        if (Parse() || _reference is null || _referenceAspect != aspect)
         {
             var height = ReferenceWidth / aspect;
-            var spans = RichTextParser.Parse(Text, BaseFontSize);
-            _layout = RichTextLayout.Fit(spans, ReferenceWidth - (2 * Margin), height - (2 * Margin), BaseFontSize, MinFontSize, Ink, measurer);
-            _laidOutFor = (Text, aspect);
+            _reference = RichTextLayout.Fit(_spans, ReferenceWidth - (2 * Margin), height - (2 * Margin), BaseFontSize, MinFontSize, Ink, measurer);
+            _referenceAspect = aspect;
+            _screen = null;
         }
 
-        return _layout;
+        return _reference;
     }
 
     /// <summary>Draws the text over a page that covers <paramref name="page"/> on screen.</summary>
@@ -45,8 +50,29 @@ public sealed class TextPage
             return;
         }
 
-        var layout = Layout(measurer, page.Width / page.Height);
+        var reference = Layout(measurer, page.Width / page.Height);
         var scale = page.Width / ReferenceWidth;
-        gui.RichText(new GuiRect(page.X + (Margin * scale), page.Y + (Margin * scale), page.Width - (2 * Margin * scale), page.Height - (2 * Margin * scale)), layout, scale);
+        var margin = Margin * scale;
+        var inner = new GuiRect(page.X + margin, page.Y + margin, page.Width - (2 * margin), page.Height - (2 * margin));
+        var key = (Math.Max(1, (int)MathF.Round(reference.FontSize * scale)), (int)inner.Width);
+        if (_screen is null || _screenFor != key)
+        {
+            _screen = RichTextLayout.Create(_spans, inner.Width, key.Item1, Ink, measurer);
+            _screenFor = key;
+        }
+
+        gui.RichText(inner, _screen);
+    }
+
+    private bool Parse()
+    {
+        if (_parsed == Text && (_spans.Count > 0 || Text.Length == 0))
+        {
+            return false;
+        }
+
+        _spans = RichTextParser.Parse(Text, BaseFontSize);
+        _parsed = Text;
+        return true;
     }
 }
