@@ -16,7 +16,7 @@ public sealed class TestApp
     private static readonly HttpClient SharedHttp = new() { Timeout = TimeSpan.FromSeconds(10) };
 
     public TestApp(string firstScene, string language = "French", bool ios = false, IPreferenceStore? prefs = null,
-        AppSettings? settings = null, int width = 540, int height = 960)
+        AppSettings? settings = null, int width = 540, int height = 960, Func<AppSettings, SceneRegistry>? scenes = null)
     {
         Device = new TestDevice(language, ios);
         Prefs = prefs ?? new MemoryPreferenceStore();
@@ -39,7 +39,7 @@ public sealed class TestApp
             AudioDecoder = new RaylibAudioDecoder(),
             Http = SharedHttp,
         };
-        Engine = new GameEngine(services, SceneCatalog.Create(Settings), Skins.Light("default"));
+        Engine = new GameEngine(services, (scenes ?? SceneCatalog.Create)(Settings), Skins.Light("default"));
         Engine.Start(firstScene);
         Host = new HeadlessHost(Engine, width, height);
     }
