@@ -92,19 +92,19 @@ public sealed partial class ImageAssignMaterial
     /// </summary>
     public void TakeQuestion(Descriptor d, string page)
     {
-        var log = Engine.Log;
-        Question = d.Value("<question" + page + ">");
-        log.Write("Question : " + Question);
-        Rep1 = d.Value("<rep" + page + "1>");
-        log.Write("Rep1 : " + Rep1);
-        Rep2 = d.Value("<rep" + page + "2>");
-        log.Write("Rep2 : " + Rep2);
-        Rep3 = d.Value("<rep" + page + "3>");
-        log.Write("Rep3 : " + Rep3);
-        Rep4 = d.Value("<rep" + page + "4>");
-        log.Write("Rep4 : " + Rep4);
-        BonneRep = d.Value("<bonnerep" + page + ">");
-        log.Write("BonneRep : " + BonneRep);
+        string Take(string tag, string label)
+        {
+            var value = d.Value(tag);
+            Engine.Log.Write(label + value);
+            return value;
+        }
+
+        Question = Take("<question" + page + ">", "Question : ");
+        Rep1 = Take("<rep" + page + "1>", "Rep1 : ");
+        Rep2 = Take("<rep" + page + "2>", "Rep2 : ");
+        Rep3 = Take("<rep" + page + "3>", "Rep3 : ");
+        Rep4 = Take("<rep" + page + "4>", "Rep4 : ");
+        BonneRep = Take("<bonnerep" + page + ">", "BonneRep : ");
         QCMSimpleActif = true;
     }
 
