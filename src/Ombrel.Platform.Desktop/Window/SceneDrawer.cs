@@ -41,7 +41,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
         var camera = ToCamera(scene.Camera);
         var items = scene.AllObjects()
-            .Where(o => o.ActiveInHierarchy && o.Renderer is not null)
+            .Where(o => o.ActiveInHierarchy && o.VisibleInHierarchy && o.Renderer is not null)
             .Select(o => (Obj: o, World: o.Transform.WorldMatrix))
             .ToList();
         var opaque = items.Where(i => !i.Obj.Renderer!.Material.IsTransparent);
@@ -115,7 +115,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private void DrawTexts(Scene scene, Camera3D camera, int width, int height)
     {
-        foreach (var obj in scene.AllObjects().Where(o => o.ActiveInHierarchy && o.Text is { Text.Length: > 0 }))
+        foreach (var obj in scene.AllObjects().Where(o => o.ActiveInHierarchy && o.VisibleInHierarchy && o.Text is { Text.Length: > 0 }))
         {
             var text = obj.Text!;
             var world = obj.Transform.WorldPosition;

@@ -29,6 +29,14 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>
+    /// Whether the object and its children are drawn. Unlike <see cref="ActiveSelf"/> it leaves their behaviours
+    /// running: a tracked target hides its content this way while the code is out of view.
+    /// </summary>
+    public bool Visible { get; set; } = true;
+
+    public bool VisibleInHierarchy => Visible && (Parent?.VisibleInHierarchy ?? true);
+
     public MeshRenderer? Renderer { get; set; }
 
     public TextRenderer? Text { get; set; }

@@ -1,3 +1,4 @@
+using Ombrel.Augment;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Scan;
@@ -14,8 +15,8 @@ public static class SceneCatalog
     public static SceneRegistry Create(AppSettings settings, ScanKit scan)
     {
         var scenes = new SceneRegistry();
-        scenes.Add("HelloARQRCode", scene => ScanScene.Build(scene, settings, scan));
-        scenes.Add("HelloARQRCodeWide", scene => ScanScene.Build(scene, settings, scan));
+        scenes.Add("HelloARQRCode", scene => AugmentedScan(scene, settings, scan));
+        scenes.Add("HelloARQRCodeWide", scene => AugmentedScan(scene, settings, scan));
         scenes.Add("Menu", scene =>
         {
             scene.CreateObject("Menu").AddBehaviour(new Menu(settings, Skins.Light("skin"), Skins.Light("skin2"), Skins.Light("skin3")));
@@ -29,12 +30,24 @@ public static class SceneCatalog
             scene.CreateObject("RedirectDYS").AddBehaviour(new RedirectDYS(settings, Skins.Light("skin")));
         });
 
+        scenes.Add("QCM", scene =>
+        {
+            scene.CreateObject("QCM").AddBehaviour(new QCM(Skins.Light("skin")));
+        });
+
         foreach (var name in Names.Where(n => !scenes.Contains(n)))
         {
             scenes.Add(name, scene => Placeholder(scene));
         }
 
         return scenes;
+    }
+
+    /// <summary>The scan screen with the augmentation hung under its tracked code.</summary>
+    private static void AugmentedScan(Scene scene, AppSettings settings, ScanKit scan)
+    {
+        ScanScene.Build(scene, settings, scan);
+        AugmentationLayer.AddTo(scene, new AugmentContext { Settings = settings, Skin = Skins.Light("skin2") });
     }
 
     /// <summary>A screen whose own work is still to come: its name and the way back.</summary>

@@ -4,7 +4,8 @@ namespace Ombrel.Scan;
 
 /// <summary>
 /// Shows the target's object while the printed code is tracked, and turns finding and losing it into the load
-/// protocol: found requests a load, lost ends the augmentation and removes an imported model.
+/// protocol: found requests a load, lost ends the augmentation and removes an imported model. Hiding stops the
+/// drawing only: the screens under the target keep running.
 /// </summary>
 public sealed class TargetController(SceneObject target, TargetController.Strategy activeControl = TargetController.Strategy.HideWhenNotTracked) : Behaviour
 {
@@ -31,7 +32,7 @@ public sealed class TargetController(SceneObject target, TargetController.Strate
     {
         if (ActiveControl != Strategy.None)
         {
-            target.ActiveSelf = false;
+            target.Visible = false;
         }
     }
 
@@ -48,7 +49,7 @@ public sealed class TargetController(SceneObject target, TargetController.Strate
         {
             if (ActiveControl == Strategy.HideWhenNotTracked || (ActiveControl == Strategy.HideBeforeFirstFound && !firstFound))
             {
-                target.ActiveSelf = true;
+                target.Visible = true;
                 prefs.SetString("QRCodeText", "");
                 prefs.SetInt("QRTrigger", 1);
             }
@@ -61,7 +62,7 @@ public sealed class TargetController(SceneObject target, TargetController.Strate
             if (ActiveControl == Strategy.HideWhenNotTracked)
             {
                 Engine.Log.Write("Cible perdue");
-                target.ActiveSelf = false;
+                target.Visible = false;
                 prefs.SetInt("QRTrigger", 0);
                 prefs.SetString("QRCodeText", "");
                 prefs.SetInt("VideoStreamLoad", 0);

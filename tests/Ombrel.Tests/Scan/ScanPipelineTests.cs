@@ -17,7 +17,7 @@ public class ScanPipelineTests
         Assert.Contains("decodedResult : OMB-livre - decodedFormat : QR_CODE", app.LogLines);
         var session = app.Engine.CurrentScene!.BehavioursOf<ArSession>().Single();
         Assert.True(app.Host.RunUntil(() => session.Tracking.Found, TimeSpan.FromSeconds(10)));
-        Assert.True(app.Engine.CurrentScene!.FindIncludingInactive(ScanScene.TargetName)!.ActiveSelf);
+        Assert.True(app.Engine.CurrentScene!.FindIncludingInactive(ScanScene.TargetName)!.Visible);
         Assert.NotNull(app.Engine.CurrentScene.Camera.ViewOverride);
     }
 

@@ -10,10 +10,10 @@ public class TargetControllerTests
     public void Found_requests_a_load_and_lost_ends_it_and_removes_the_imported_model()
     {
         var (app, target, controller) = Build(TargetController.Strategy.HideWhenNotTracked);
-        Assert.False(target.ActiveSelf);
+        Assert.False(target.Visible);
         app.Prefs.SetString("QRCodeText", "OMB-video");
         controller.OnTracking(true);
-        Assert.True(target.ActiveSelf);
+        Assert.True(target.Visible);
         Assert.Equal(("", 1), (app.Prefs.GetString("QRCodeText"), app.Prefs.GetInt("QRTrigger")));
 
         controller.OnTracking(true);
@@ -23,7 +23,7 @@ public class TargetControllerTests
         app.Prefs.SetInt("VideoStreamLoad", 2);
         app.Prefs.SetString("VideoStream", "http://box/v.mp4 ");
         controller.OnTracking(false);
-        Assert.False(target.ActiveSelf);
+        Assert.False(target.Visible);
         Assert.Equal((0, "", 0, ""), (app.Prefs.GetInt("QRTrigger"), app.Prefs.GetString("QRCodeText"), app.Prefs.GetInt("VideoStreamLoad"), app.Prefs.GetString("VideoStream")));
         Assert.Null(app.Engine.CurrentScene!.FindIncludingInactive(TargetController.ImportedModelName));
         Assert.Equal(["Cible perdue", "Imported OBJ file has been destroyed."], app.LogLines.TakeLast(2));
@@ -41,7 +41,7 @@ public class TargetControllerTests
         Assert.Equal(1, app.Prefs.GetInt("QRTrigger"));
         app.Prefs.SetInt("QRTrigger", 3);
         controller.OnTracking(false);
-        Assert.True(target.ActiveSelf);
+        Assert.True(target.Visible);
         Assert.Equal(3, app.Prefs.GetInt("QRTrigger"));
         controller.OnTracking(true);
         Assert.Equal(3, app.Prefs.GetInt("QRTrigger"));

@@ -20,7 +20,7 @@ public sealed class TestApp
 
     public TestApp(string firstScene, string language = "French", bool ios = false, IPreferenceStore? prefs = null,
         AppSettings? settings = null, int width = 540, int height = 960, Func<ICameraSource>? camera = null,
-        Func<IQrDecoder>? decoder = null)
+        Func<IQrDecoder>? decoder = null, Func<AppSettings, SceneRegistry>? scenes = null)
     {
         Device = new TestDevice(language, ios);
         Prefs = prefs ?? new MemoryPreferenceStore();
@@ -44,7 +44,7 @@ public sealed class TestApp
             Http = SharedHttp,
         };
         var scan = new ScanKit(camera ?? (() => new NoCameraSource()), decoder ?? (() => new QrDecoder(log: Log)), () => new CodeTracker(null, Log));
-        Engine = new GameEngine(services, SceneCatalog.Create(Settings, scan), Skins.Light("default"));
+        Engine = new GameEngine(services, (scenes ?? (s => SceneCatalog.Create(s, scan)))(Settings), Skins.Light("default"));
         Engine.Start(firstScene);
         Host = new HeadlessHost(Engine, width, height);
     }
