@@ -93,12 +93,6 @@ public sealed class VlcVideoPlayer : IVideoPlayer
         {
             var old = _media;
             _media = new VlcMedia(_libVlc!, uri);
-            if (_loop)
-            {
-                // Replays the stream from its start when it ends, until stopped.
-                _media.AddOption(":input-repeat=65535");
-            }
-
             player.Media = _media;
             Volatile.Write(ref _activeGeneration, generation);
             _frames.Accept();
@@ -165,6 +159,15 @@ public sealed class VlcVideoPlayer : IVideoPlayer
             if (_frames.Published == 0)
             {
                 Fail("the stream holds no picture");
+            }
+            else if (_loop && State == VideoPlayerState.Playing)
+            {
+                // Looped here rather than by libvlc's own repeat, which replays a broken stream for ever.
+                Run(p =>
+                {
+                    p.Stop();
+                    p.Play();
+                });
             }
             else
             {
