@@ -8,7 +8,7 @@ namespace Ombrel.Platform.Desktop.Media;
 /// samples, quick enough for the frame loop); the sound is freed when the clip is replaced or the source disposed.
 /// The playback clock runs beside it, so states stay right on a machine without a device.
 /// </summary>
-public sealed class RaylibAudioSource : IAudioSource
+public sealed class RaylibAudioSource : IAudioSource, IDisposable
 {
     // One-shots beyond this many at once cut the oldest: a burst of taps must not pile up sounds.
     private const int MaxOneShots = 8;
@@ -92,7 +92,10 @@ public sealed class RaylibAudioSource : IAudioSource
         }
     }
 
-    public void PlayOneShot(AudioClip clip, float volume = 1f)
+    public void PlayOneShot(AudioClip clip) => PlayOneShot(clip, 1f);
+
+    /// <summary>Plays a clip once at a volume from 0 to 1, over the current clip.</summary>
+    public void PlayOneShot(AudioClip clip, float volume)
     {
         if (IsDisposed || !_heard || clip.IsSilent)
         {
@@ -114,6 +117,7 @@ public sealed class RaylibAudioSource : IAudioSource
         }
     }
 
+    /// <summary>Stops and frees the sounds; the source stays silent afterwards.</summary>
     public void Dispose()
     {
         if (IsDisposed)

@@ -1,28 +1,41 @@
 namespace Ombrel.Platform.Media;
 
-/// <summary>An audio source that plays nothing but keeps the states and timings of one that does.</summary>
-public sealed class SilentAudioSource(TimeProvider? clock = null) : IAudioSource
+/// <summary>An audio source that plays nothing and records what it was asked, for headless runs and tests.</summary>
+public sealed class SilentAudioSource : IAudioSource
 {
-    private readonly AudioPlayback _playback = new(clock ?? TimeProvider.System);
+    private readonly List<string> _calls = [];
 
-    public AudioClip? Clip
+    public AudioClip? Clip { get; set; }
+
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>"Play clip-name", "Pause", "Stop", "PlayOneShot clip-name", in call order.</summary>
+    public IReadOnlyList<string> Calls => _calls;
+
+    /// <summary>Clips started by <see cref="Play"/>, in order.</summary>
+    public List<AudioClip> Played { get; } = [];
+
+    public void Play()
     {
-        get => _playback.Clip;
-        set => _playback.SetClip(value);
+        _calls.Add("Play " + (Clip?.Name ?? ""));
+        if (Clip is { } clip)
+        {
+            Played.Add(clip);
+            IsPlaying = true;
+        }
     }
 
-    public bool IsPlaying => _playback.IsPlaying;
+    public void Pause()
+    {
+        _calls.Add("Pause");
+        IsPlaying = false;
+    }
 
-    /// <summary>One-shot clips asked for, in order (what tests check).</summary>
-    public List<(AudioClip Clip, float Volume)> OneShots { get; } = [];
+    public void Stop()
+    {
+        _calls.Add("Stop");
+        IsPlaying = false;
+    }
 
-    public void Play() => _playback.Play();
-
-    public void Pause() => _playback.Pause();
-
-    public void Stop() => _playback.Stop();
-
-    public void PlayOneShot(AudioClip clip, float volume = 1f) => OneShots.Add((clip, Math.Clamp(volume, 0f, 1f)));
-
-    public void Dispose() => _playback.Stop();
+    public void PlayOneShot(AudioClip clip) => _calls.Add("PlayOneShot " + clip.Name);
 }
