@@ -1,4 +1,6 @@
+using Ombrel.Games;
 using Ombrel.Platform.Engine;
+using Ombrel.Platform.Media;
 using Ombrel.Platform.Gui;
 using Ombrel.Scan;
 using Ombrel.Ui;
@@ -9,7 +11,7 @@ namespace Ombrel.App;
 public static class SceneCatalog
 {
     public static readonly string[] Names =
-        ["Menu", "HelloARQRCode", "HelloARQRCodeWide", "DemoLoader", "Tresor", "Course", "RedirectDYS", "QCM", "VR", "Demo"];
+        ["Menu", "HelloARQRCode", "HelloARQRCodeWide", "DemoLoader", "Tresor", "Course", "RedirectDYS", "QCM", "VR", "Demo", "SoundTest"];
 
     public static SceneRegistry Create(AppSettings settings, ScanKit scan)
     {
@@ -29,12 +31,23 @@ public static class SceneCatalog
             scene.CreateObject("RedirectDYS").AddBehaviour(new RedirectDYS(settings, Skins.Light("skin")));
         });
 
+        scenes.Add("SoundTest", scene => SoundTest(scene, settings));
+
         foreach (var name in Names.Where(n => !scenes.Contains(n)))
         {
             scenes.Add(name, scene => Placeholder(scene));
         }
 
         return scenes;
+    }
+
+    /// <summary>The sound test, reached from the information page: the sample sound on a page of its own.</summary>
+    private static void SoundTest(Scene scene, AppSettings settings)
+    {
+        var obj = scene.CreateObject("testson");
+        var test = obj.AddBehaviour(new testson(settings.SampleSound, scene.CreateAudioSource()));
+        obj.AddBehaviour(new SoundTestPanel(test, Skins.Light("skin")));
+        obj.AddBehaviour(new retour(Skins.Light("skin")));
     }
 
     /// <summary>A screen whose own work is still to come: its name and the way back.</summary>
