@@ -7,6 +7,7 @@ using Ombrel.Platform.Engine;
 using Ombrel.Platform.Headless;
 using Ombrel.Platform.Input;
 using Ombrel.Platform.Logging;
+using Ombrel.Platform.Media;
 using Ombrel.Platform.Prefs;
 using Ombrel.Platform.Resources;
 using Ombrel.Platform.Text;
@@ -72,11 +73,14 @@ public static class Launcher
             return 2;
         }
 
+        using var audio = new AudioDevice(log);
+        using var videos = new VlcVideoPlayerFactory(log);
+        var media = new Dictionary<Type, object> { [typeof(IAudioOutput)] = audio, [typeof(IVideoPlayerFactory)] = videos };
         var script = options.InputFile is { } file ? InputScript.Parse(await File.ReadAllLinesAsync(file)) : null;
 
         if (options.Headless)
         {
-            var engine = CreateEngine(settings, prefs, device, log, new FixedWidthMeasurer(), http, new PictureLibrary(log), scan);
+            var engine = CreateEngine(settings, prefs, device, log, new FixedWidthMeasurer(), http, new PictureLibrary(log), scan, media);
             engine.Start(options.Scene);
             var host = new HeadlessHost(engine, options.Width, options.Height) { Script = script };
             await RunPacedAsync(host, options.Frames);
@@ -86,13 +90,13 @@ public static class Launcher
         using var window = new WindowHost(options.Width, options.Height, "Ombrel", Path.Combine(assets, "fonts"));
         var pictures = new PictureLibrary(log, Path.Combine(assets, "pictures"), new RaylibImageDecoder(), new RaylibPicturePainter(Path.Combine(assets, "fonts")).Paint);
         _ = pictures.WarmUpAsync(PictureManifest.Names);
-        var windowEngine = CreateEngine(settings, prefs, device, log, window.Fonts, http, pictures, scan);
+        var windowEngine = CreateEngine(settings, prefs, device, log, window.Fonts, http, pictures, scan, media);
         windowEngine.Start(options.Scene);
         window.Run(windowEngine, options.Frames, options.Screenshot, script);
         return windowEngine.Faults.Count == 0 ? 0 : 1;
     }
 
-    private static GameEngine CreateEngine(AppSettings settings, IPreferenceStore prefs, IDevice device, DebugLog log, ITextMeasurer measurer, HttpClient http, IPictureLibrary pictures, ScanKit scan)
+    private static GameEngine CreateEngine(AppSettings settings, IPreferenceStore prefs, IDevice device, DebugLog log, ITextMeasurer measurer, HttpClient http, IPictureLibrary pictures, ScanKit scan, IReadOnlyDictionary<Type, object> media)
     {
         var services = new PlatformServices
         {
@@ -104,6 +108,7 @@ public static class Launcher
             ImageDecoder = new RaylibImageDecoder(),
             AudioDecoder = new RaylibAudioDecoder(),
             Http = http,
+            Extras = media,
         };
         return new GameEngine(services, SceneCatalog.Create(settings, scan), Skins.Light("default"));
     }

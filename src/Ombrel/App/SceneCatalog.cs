@@ -1,6 +1,8 @@
 using Ombrel.Augment;
+using Ombrel.Games;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
+using Ombrel.Platform.Media;
 using Ombrel.Scan;
 using Ombrel.Ui;
 
@@ -10,7 +12,7 @@ namespace Ombrel.App;
 public static class SceneCatalog
 {
     public static readonly string[] Names =
-        ["Menu", "HelloARQRCode", "HelloARQRCodeWide", "DemoLoader", "Tresor", "Course", "RedirectDYS", "QCM", "VR", "Demo"];
+        ["Menu", "HelloARQRCode", "HelloARQRCodeWide", "DemoLoader", "Tresor", "Course", "RedirectDYS", "QCM", "VR", "Demo", "SoundTest"];
 
     public static SceneRegistry Create(AppSettings settings, ScanKit scan)
     {
@@ -29,11 +31,11 @@ public static class SceneCatalog
         {
             scene.CreateObject("RedirectDYS").AddBehaviour(new RedirectDYS(settings, Skins.Light("skin")));
         });
-
         scenes.Add("QCM", scene =>
         {
             scene.CreateObject("QCM").AddBehaviour(new QCM(Skins.Light("skin")));
         });
+        scenes.Add("SoundTest", scene => SoundTest(scene, settings));
 
         foreach (var name in Names.Where(n => !scenes.Contains(n)))
         {
@@ -43,11 +45,21 @@ public static class SceneCatalog
         return scenes;
     }
 
-    /// <summary>The scan screen with the augmentation hung under its tracked code.</summary>
+    /// <summary>The scan screen with the augmentation and the video surface hung under its tracked code.</summary>
     private static void AugmentedScan(Scene scene, AppSettings settings, ScanKit scan)
     {
         ScanScene.Build(scene, settings, scan);
-        AugmentationLayer.AddTo(scene, new AugmentContext { Settings = settings, Skin = Skins.Light("skin2") });
+        AugmentationLayer.AddTo(scene, new AugmentContext { Settings = settings, Skin = Skins.Light("skin2"), Audio = scene.CreateAudioSource() });
+        VideoLayer.AddTo(scene, Skins.Light("skin4"));
+    }
+
+    /// <summary>The sound test, reached from the information page: the sample sound on a page of its own.</summary>
+    private static void SoundTest(Scene scene, AppSettings settings)
+    {
+        var obj = scene.CreateObject("testson");
+        var test = obj.AddBehaviour(new testson(settings.SampleSound, scene.CreateAudioSource()));
+        obj.AddBehaviour(new SoundTestPanel(test, Skins.Light("skin")));
+        obj.AddBehaviour(new retour(Skins.Light("skin")));
     }
 
     /// <summary>A screen whose own work is still to come: its name and the way back.</summary>

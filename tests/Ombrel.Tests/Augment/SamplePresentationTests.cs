@@ -167,7 +167,8 @@ public class SamplePresentationTests(BoxFixture box)
     {
         var s = new ScanSession(box);
         s.Scan("OMB-video", () => s.Trigger == 4);
-        Assert.Equal(1, s.App.Prefs.GetInt("VideoStreamLoad"));
+        // 1 from the screen; the scan scene's video controls take it to 2 as soon as they load the address.
+        Assert.InRange(s.App.Prefs.GetInt("VideoStreamLoad"), 1, 2);
         Assert.Equal(box.BaseAddress + "/media/videos/ombrel-demo.mp4 ", s.App.Prefs.GetString("VideoStream"));
         Assert.Contains("VIDEO DETECTEE", s.Lines);
         Assert.Contains("splitString0 : " + box.BaseAddress + "/media/videos/ombrel-demo.mp4", s.Lines);

@@ -75,7 +75,8 @@ public class MenuTests
         app.Host.Tap(app.Host.Button(info)!.Rect);
         app.Host.RunFrames(2);
         Assert.Contains(app.Host.Pictures, p => p.Name == "black" && Math.Abs(p.Color.A - 0.7f) < 1e-6);
-        Assert.Equal([infoPage, "back"], app.Host.Buttons.Select(b => b.Name));
+        Assert.Equal([infoPage, "back"], app.Host.Buttons.Where(b => b.Name is not null).Select(b => b.Name));
+        Assert.Single(app.Host.Buttons, b => b.Caption is "Test du son" or "Sound test");
     }
 
     [Fact]

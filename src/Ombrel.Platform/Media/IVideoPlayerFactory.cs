@@ -1,0 +1,7 @@
+namespace Ombrel.Platform.Media;
+
+/// <summary>Makes video players; a host without a player library makes unavailable ones.</summary>
+public interface IVideoPlayerFactory
+{
+    IVideoPlayer Create();
+}

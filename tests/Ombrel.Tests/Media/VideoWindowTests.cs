@@ -1,0 +1,92 @@
+using System.Numerics;
+using Ombrel.Augment;
+using Ombrel.Platform.Desktop.Media;
+using Ombrel.Platform.Desktop.Pictures;
+using Ombrel.Platform.Desktop.Window;
+using Ombrel.Platform.Engine;
+using Ombrel.Platform.Gui;
+using Ombrel.Platform.Logging;
+using Ombrel.Platform.Media;
+using Ombrel.Platform.Prefs;
+using Ombrel.Platform.Text;
+using Ombrel.Resources;
+using Ombrel.Tests.Box;
+using Ombrel.Tests.Support;
+using Ombrel.Ui;
+
+namespace Ombrel.Tests.Media;
+
+/// <summary>
+/// The sample video from a real box on its surface over the code, in a real window with libvlc, as the scan scene
+/// shows it; the picture is saved to out/media-video.png for a person to look at.
+/// </summary>
+[Collection(BoxCollection.Name)]
+[Trait("Category", "Window")]
+public sealed class VideoWindowTests(BoxFixture box)
+{
+    [WindowFact]
+    public void Sample_video_plays_on_its_surface_over_the_code_with_its_two_buttons()
+    {
+        if (!VlcFactAttribute.Installed)
+        {
+            return;
+        }
+
+        var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        var log = new DebugLog();
+        var lines = new List<string>();
+        log.AddSink(l =>
+        {
+            lock (lines)
+            {
+                lines.Add(l);
+            }
+        });
+        using var videos = new VlcVideoPlayerFactory(log, loop: true, "--aout=adummy");
+        using var window = new WindowHost(540, 960, "Ombrel video", fonts, hidden: true);
+        var prefs = new MemoryPreferenceStore();
+        var services = new PlatformServices
+        {
+            Prefs = prefs,
+            Device = new TestDevice(),
+            Log = log,
+            Pictures = new PictureLibrary(log, null, new RaylibImageDecoder(), new RaylibPicturePainter(fonts).Paint),
+            TextMeasurer = window.Fonts,
+            ImageDecoder = new RaylibImageDecoder(),
+            AudioDecoder = new RaylibAudioDecoder(),
+            Http = box.Client,
+            Extras = new Dictionary<Type, object> { [typeof(IVideoPlayerFactory)] = videos },
+        };
+        MedaiPlayerSampleGUI? controls = null;
+        var scenes = new SceneRegistry();
+        scenes.Add("HelloARQRCode", scene =>
+        {
+            // The page seen from above its bottom edge, the code a dark square at the origin, as the tracker poses it.
+            scene.Lit = false;
+            scene.Camera.Position = new Vector3(0f, 2.6f, 1.6f);
+            scene.Camera.Target = Vector3.Zero;
+            scene.Background = scene.Engine.Pictures.Get("degrade");
+            var target = scene.CreateObject(VideoLayer.TargetName);
+            target.AddChild("Code").Renderer = new MeshRenderer(Primitives.Plane(), new Material("Code") { Color = Skins.Ink });
+            controls = VideoLayer.AddTo(scene, Skins.Light("skin4"));
+        });
+        var engine = new GameEngine(services, scenes, Skins.Light("default"));
+        prefs.SetString("VideoStream", box.BaseAddress + "/media/videos/ombrel-demo.mp4 ");
+        prefs.SetInt("VideoStreamLoad", 1);
+        engine.Start("HelloARQRCode");
+
+        var output = Path.Combine(RepositoryRoot(), "out", "media-video.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(output)!);
+        window.Run(engine, 90, output);
+
+        Assert.Empty(engine.Faults);
+        Assert.Equal(2, prefs.GetInt("VideoStreamLoad"));
+        Assert.NotNull(controls!.Player.Frame);
+        Assert.True(((VlcVideoPlayer)controls.Player).FramesShown > 10, string.Join(" | ", lines));
+        Assert.Contains(engine.Gui.DrawList.OfType<ButtonCommand>(), b => b.Name == "pause");
+        Assert.Contains(engine.Gui.DrawList.OfType<ButtonCommand>(), b => b.Name == "share");
+        Assert.True(new FileInfo(output).Length > 10_000);
+    }
+
+    private static string RepositoryRoot() => Path.GetDirectoryName(BoxFixture.RepositoryContent)!;
+}
