@@ -44,6 +44,9 @@ internal sealed class GuiDrawer(GpuCache gpu, FontSet fonts)
                     DrawBackground(l.Rect, l.Style, l.Color);
                     DrawText(l.Rect, l.Text, l.Style, l.Color);
                     break;
+                case RichTextCommand rt:
+                    DrawRichText(rt);
+                    break;
                 case TextFieldCommand tf:
                     DrawBackground(tf.Rect, tf.Style, tf.Color);
                     var caret = tf.Focused && frame / 30 % 2 == 0 ? "|" : "";
@@ -116,6 +119,18 @@ internal sealed class GuiDrawer(GpuCache gpu, FontSet fonts)
             };
             Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0f, color);
             y += lineHeight;
+        }
+    }
+
+    private void DrawRichText(RichTextCommand command)
+    {
+        var tint = command.Color;
+        foreach (var run in command.Layout.Runs)
+        {
+            var size = Math.Max(1, (int)MathF.Round(run.Size * command.Scale));
+            var c = run.Color;
+            var position = new Vector2(MathF.Round(command.Rect.X + (run.X * command.Scale)), MathF.Round(command.Rect.Y + (run.Y * command.Scale)));
+            Raylib.DrawTextEx(fonts.Get(run.Font, size), run.Text, position, size, 0f, SceneDrawer.ToColor(new Color4(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A)));
         }
     }
 

@@ -1,5 +1,6 @@
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Resources;
+using Ombrel.Platform.Text;
 
 namespace Ombrel.Platform.Gui;
 
@@ -23,6 +24,12 @@ public sealed record ButtonCommand(GuiRect Rect, Color4 Color, Texture2D? Textur
 
 /// <summary>A single-line text field with its current text.</summary>
 public sealed record TextFieldCommand(GuiRect Rect, Color4 Color, string Text, GuiStyle Style, bool Focused) : GuiCommand(Rect, Color);
+
+/// <summary>
+/// Laid-out rich text drawn from the rectangle's top-left corner; run positions and sizes are multiplied by
+/// <see cref="Scale"/>, so a block laid out once can follow a page that moves and grows on screen.
+/// </summary>
+public sealed record RichTextCommand(GuiRect Rect, Color4 Color, RichTextLayout Layout, float Scale) : GuiCommand(Rect, Color);
 
 /// <summary>A filled rectangle (panels, progress bars).</summary>
 public sealed record FillCommand(GuiRect Rect, Color4 Color) : GuiCommand(Rect, Color);

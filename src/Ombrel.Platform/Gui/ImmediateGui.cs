@@ -1,6 +1,7 @@
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Input;
 using Ombrel.Platform.Resources;
+using Ombrel.Platform.Text;
 
 namespace Ombrel.Platform.Gui;
 
@@ -68,6 +69,10 @@ public sealed class ImmediateGui
 
     public void Label(GuiRect rect, string text, GuiStyle? style = null) =>
         _drawList.Add(new LabelCommand(rect, Color, text, (style ?? Skin.Label).Clone()));
+
+    /// <summary>Rich text laid out beforehand, drawn from the rectangle's corner at the given scale.</summary>
+    public void RichText(GuiRect rect, RichTextLayout layout, float scale = 1f) =>
+        _drawList.Add(new RichTextCommand(rect, Color, layout, float.IsFinite(scale) && scale > 0f ? scale : 1f));
 
     public void DrawTexture(GuiRect rect, Texture2D texture, ScaleMode mode = ScaleMode.StretchToFill) =>
         _drawList.Add(new PictureCommand(rect, Color, texture, mode));
