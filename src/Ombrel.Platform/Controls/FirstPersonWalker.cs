@@ -72,16 +72,22 @@ public sealed class FirstPersonWalker(Joystick? move, Joystick? look) : Behaviou
         return new Vector3(flat.X, eyeHeight, flat.Y);
     }
 
-    /// <summary>Stands back from a box so that all of it is in view, looking at its centre along −z.</summary>
-    public void Frame(Vector3 min, Vector3 max)
+    /// <summary>
+    /// Stands back from a box so that all of it is in view on a screen of that aspect (width over height), seen a
+    /// little from the side and from above, looking at its centre.
+    /// </summary>
+    public void Frame(Vector3 min, Vector3 max, float aspect, float yaw = 30f)
     {
         var centre = (min + max) / 2f;
         var radius = Math.Max(0.25f, (max - min).Length() / 2f);
         var halfFov = Scene.Camera.FieldOfView * MathF.PI / 360f;
-        var distance = radius / MathF.Sin(halfFov) * 1.15f;
-        EyeHeight = Math.Max(0.3f, centre.Y + (radius * 0.45f));
-        Position = new Vector3(centre.X, EyeHeight, centre.Z + distance);
-        Yaw = 0f;
+        // A portrait screen sees less across than up and down: fit the narrower of the two.
+        var halfAcross = MathF.Atan(MathF.Tan(halfFov) * Math.Max(0.1f, aspect));
+        var distance = radius / MathF.Sin(Math.Min(halfFov, halfAcross)) * 1.05f;
+        EyeHeight = Math.Max(0.3f, centre.Y + (radius * 0.5f));
+        Yaw = yaw;
+        var back = -Forward(yaw, 0f) * distance;
+        Position = new Vector3(centre.X + back.X, EyeHeight, centre.Z + back.Z);
         Pitch = Math.Clamp(MathF.Atan2(centre.Y - EyeHeight, distance) * 180f / MathF.PI, -MaxPitch, MaxPitch);
         Speed = Math.Max(1f, radius * 1.2f);
         WalkRadius = Math.Max(WalkRadius, distance * 3f);

@@ -1,5 +1,7 @@
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
+using Ombrel.Platform.Media;
+using Ombrel.Models;
 using Ombrel.Scan;
 using Ombrel.Ui;
 
@@ -24,6 +26,7 @@ public static class SceneCatalog
         {
             scene.CreateObject("Loader").AddBehaviour(new MuseLoader());
         });
+        scenes.Add("VR", scene => ViewerScene.Build(scene, settings, new SilentAudioSource()));
         scenes.Add("RedirectDYS", scene =>
         {
             scene.CreateObject("RedirectDYS").AddBehaviour(new RedirectDYS(settings, Skins.Light("skin")));
