@@ -100,7 +100,7 @@ public sealed class FirstPersonWalker(Joystick? move, Joystick? look) : Behaviou
     {
         var input = Engine.Input;
         var dt = Engine.Time.DeltaTime;
-        TrackDrag(input);
+        var turning = TrackDrag(input);
 
         var walk = (Move?.Value ?? Vector2.Zero) + KeyAxis(input, "D", "A", null, null);
         var walkTap = KeyTap(input, "D", "A", null, null);
@@ -110,7 +110,7 @@ public sealed class FirstPersonWalker(Joystick? move, Joystick? look) : Behaviou
 
         Yaw -= turn.X * TurnSpeed * dt;
         Pitch += turn.Y * TurnSpeed * 0.6f * dt;
-        if (_dragging)
+        if (turning)
         {
             // Dragging pulls the scene along with the finger.
             Yaw += input.PointerDelta.X * DragDegreesPerPixel;
@@ -124,20 +124,28 @@ public sealed class FirstPersonWalker(Joystick? move, Joystick? look) : Behaviou
         Apply();
     }
 
-    private void TrackDrag(InputState input)
+    /// <summary>
+    /// Whether this frame's pointer movement turns the view: a drag that began outside the joysticks, from the frame
+    /// after its press (the press's own frame holds the jump from wherever the pointer was before).
+    /// </summary>
+    private bool TrackDrag(InputState input)
     {
+        var wasDragging = _dragging;
         foreach (var e in input.Events)
         {
             switch (e)
             {
                 case PointerDown { Button: PointerButton.Left }:
                     _dragging = Move?.IsCaptured != true && Look?.IsCaptured != true;
+                    wasDragging = false;
                     break;
                 case PointerUp { Button: PointerButton.Left }:
                     _dragging = false;
                     break;
             }
         }
+
+        return wasDragging;
     }
 
     /// <summary>Places the object and points the scene camera out of it.</summary>
