@@ -1,7 +1,7 @@
+using Ombrel.Models;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Media;
-using Ombrel.Models;
 using Ombrel.Scan;
 using Ombrel.Ui;
 
