@@ -1,5 +1,6 @@
 using Ombrel.Augment;
 using Ombrel.Games;
+using Ombrel.Models;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Media;
@@ -27,6 +28,7 @@ public static class SceneCatalog
         {
             scene.CreateObject("Loader").AddBehaviour(new MuseLoader());
         });
+        scenes.Add("VR", scene => ViewerScene.Build(scene, settings, scene.CreateAudioSource()));
         scenes.Add("RedirectDYS", scene =>
         {
             scene.CreateObject("RedirectDYS").AddBehaviour(new RedirectDYS(settings, Skins.Light("skin")));
@@ -49,7 +51,7 @@ public static class SceneCatalog
     private static void AugmentedScan(Scene scene, AppSettings settings, ScanKit scan)
     {
         ScanScene.Build(scene, settings, scan);
-        AugmentationLayer.AddTo(scene, new AugmentContext { Settings = settings, Skin = Skins.Light("skin2"), Audio = scene.CreateAudioSource() });
+        AugmentationLayer.AddTo(scene, new AugmentContext { Settings = settings, Skin = Skins.Light("skin2"), Audio = scene.CreateAudioSource(), Models = new InPlaceModelLoader() });
         VideoLayer.AddTo(scene, Skins.Light("skin4"));
     }
 

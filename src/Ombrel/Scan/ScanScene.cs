@@ -11,7 +11,6 @@ public static class ScanScene
 
     public static (CameraImageRenderer Renderer, TargetController Target, ArSession Session) Build(Scene scene, AppSettings settings, ScanKit kit)
     {
-        scene.Lit = false;
         var target = scene.FindIncludingInactive(TargetName) ?? scene.CreateObject(TargetName);
         var camera = scene.CreateObject("ARCamera");
         var tracker = kit.Tracker();
@@ -19,6 +18,7 @@ public static class ScanScene
         var controller = target.AddBehaviour(new TargetController(target));
         var session = camera.AddBehaviour(new ArSession(kit.Camera(), tracker, renderer, controller, settings.CameraFieldOfView));
         camera.AddBehaviour(new retour(Ui.Skins.Light("skin")));
+        Models.LoadingIndicators.AddTo(scene, target);
         return (renderer, controller, session);
     }
 }

@@ -36,12 +36,8 @@ public class ModelSeamTests(BoxFixture box)
         var loader = new RecordingLoader();
         var audio = new SilentAudioSource();
         var settings = new AppSettings { AuthoringServer = box.BaseAddress };
-        var app = new TestApp("Scan", settings: settings, scenes: s =>
-        {
-            var scenes = new SceneRegistry();
-            scenes.Add("Scan", scene => AugmentationLayer.AddTo(scene, new AugmentContext { Settings = s, Skin = Skins.Light("skin2"), Audio = audio, Models = loader }));
-            return scenes;
-        });
+        var app = new TestApp("Scan", settings: settings, extraScenes: scenes =>
+            scenes.Add("Scan", scene => AugmentationLayer.AddTo(scene, new AugmentContext { Settings = settings, Skin = Skins.Light("skin2"), Audio = audio, Models = loader })));
         app.Host.RunFrame();
         var screen = app.Engine.CurrentScene!.BehavioursOf<ImageAssignMaterial>().Single();
 

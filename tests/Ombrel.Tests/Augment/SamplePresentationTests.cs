@@ -177,12 +177,15 @@ public class SamplePresentationTests(BoxFixture box)
     }
 
     [Fact]
-    public void Model_in_place_goes_to_the_model_loader_and_ends_ready_without_fade()
+    public void Model_in_place_is_imported_over_the_code_and_ends_ready_without_fade()
     {
         var s = new ScanSession(box);
         s.Scan("OMB-modele", () => s.Trigger == 4);
         Assert.Contains("3D DETECTEE", s.Lines);
-        Assert.Contains(s.Lines, l => l.StartsWith("no model importer here: " + box.BaseAddress + "/media/models/caisse/caisse.obj", StringComparison.Ordinal));
+        var model = s.App.Engine.CurrentScene!.FindIncludingInactive("Imported OBJ file");
+        Assert.NotNull(model);
+        Assert.Equal(AugmentationLayer.TargetName, model.Parent!.Name);
+        Assert.Contains(model.SelfAndDescendants(), o => o.Renderer is not null);
         Assert.Equal(new Vector3(0, 45, 0), s.Screen.importRotation);
         Assert.Equal(0.8f, s.Screen.importScale, 5);
         Assert.Equal(s.Screen.HttpLinks, s.Screen.PasseurdeStatutdeTexture);

@@ -25,17 +25,13 @@ public sealed class AugmentSoundTests(BoxFixture box)
         box.AddCode("OMB-texte-son", "<texte>Écoute le merle.</texte><son>{box}/media/sounds/merle.mp3</son>");
         TriggerAtPlay? audio = null;
         var settings = new AppSettings { AuthoringServer = box.BaseAddress, MainSite = box.BaseAddress };
-        var app = new TestApp("Scan", settings: settings, scenes: _ =>
-        {
-            var registry = new SceneRegistry();
+        var app = new TestApp("Scan", settings: settings, extraScenes: registry =>
             registry.Add("Scan", scene =>
             {
                 scene.CreateObject(AugmentationLayer.TargetName);
                 audio = new TriggerAtPlay(scene.Engine.Prefs);
                 AugmentationLayer.AddTo(scene, new AugmentContext { Settings = settings, Skin = Skins.Light("skin2"), Audio = audio });
-            });
-            return registry;
-        });
+            }));
         app.Host.RunFrame();
         app.Prefs.SetString("QRCodeText", code);
         app.Prefs.SetInt("QRTrigger", 1);

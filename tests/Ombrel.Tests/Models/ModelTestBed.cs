@@ -1,44 +1,22 @@
 using System.Diagnostics;
-using Ombrel.Platform.Device;
 using Ombrel.Platform.Engine;
-using Ombrel.Platform.Gui;
 using Ombrel.Platform.Logging;
-using Ombrel.Platform.Media;
 using Ombrel.Platform.Models;
-using Ombrel.Platform.Prefs;
 using Ombrel.Platform.Resources;
-using Ombrel.Platform.Text;
+using Ombrel.Tests.Support;
 
 namespace Ombrel.Tests.Models;
 
-/// <summary>An engine with one empty scene, stepped frame by frame, and the paths of the OBJ fixtures.</summary>
+/// <summary>The app with one empty scene, stepped frame by frame, and the paths of the OBJ fixtures.</summary>
 internal sealed class ModelTestBed
 {
-    public ModelTestBed()
-    {
-        Log.AddSink(Lines.Add);
-        var services = new PlatformServices
-        {
-            Prefs = new MemoryPreferenceStore(),
-            Device = new DesktopDevice(Log, "English", openBrowser: false),
-            Log = Log,
-            Pictures = new NoPictures(),
-            TextMeasurer = new FixedWidthMeasurer(),
-            ImageDecoder = new NoDecoder(),
-            AudioDecoder = new NoDecoder(),
-            Http = new HttpClient(),
-        };
-        var scenes = new SceneRegistry();
-        scenes.Add("Models", _ => { });
-        Engine = new GameEngine(services, scenes, new GuiSkin("test"));
-        Engine.Start("Models");
-    }
+    private readonly TestApp _app = TestApp.Stage("Models", "English");
 
-    public DebugLog Log { get; } = new();
+    public DebugLog Log => _app.Log;
 
-    public List<string> Lines { get; } = [];
+    public List<string> Lines => _app.LogLines;
 
-    public GameEngine Engine { get; }
+    public GameEngine Engine => _app.Engine;
 
     public Scene Scene => Engine.CurrentScene!;
 
@@ -81,17 +59,5 @@ internal sealed class ModelTestBed
             Calls++;
             Root = root;
         }));
-    }
-
-    private sealed class NoPictures : IPictureLibrary
-    {
-        public Texture2D Get(string name) => Texture2D.Placeholder(name);
-    }
-
-    private sealed class NoDecoder : IImageDecoder, IAudioDecoder
-    {
-        Texture2D? IImageDecoder.Decode(byte[] bytes, string name) => null;
-
-        AudioClip? IAudioDecoder.Decode(byte[] bytes, string name) => null;
     }
 }

@@ -13,14 +13,17 @@ using Ombrel.Ui;
 
 namespace Ombrel.Tests.Support;
 
-/// <summary>The app's scenes in the headless host, with a test device, a log that tests can read and real decoders.</summary>
+/// <summary>
+/// The app's scenes in the headless host, with a test device, a log that tests can read and real decoders; tests
+/// may add scenes of their own (an empty stage for one behaviour).
+/// </summary>
 public sealed class TestApp
 {
     private static readonly HttpClient SharedHttp = new() { Timeout = TimeSpan.FromSeconds(10) };
 
     public TestApp(string firstScene, string language = "French", bool ios = false, IPreferenceStore? prefs = null,
         AppSettings? settings = null, int width = 540, int height = 960, Func<ICameraSource>? camera = null,
-        Func<IQrDecoder>? decoder = null, Func<AppSettings, SceneRegistry>? scenes = null)
+        Func<IQrDecoder>? decoder = null, Action<SceneRegistry>? extraScenes = null)
     {
         Device = new TestDevice(language, ios);
         Prefs = prefs ?? new MemoryPreferenceStore();
@@ -44,7 +47,9 @@ public sealed class TestApp
             Http = SharedHttp,
         };
         var scan = new ScanKit(camera ?? (() => new NoCameraSource()), decoder ?? (() => new QrDecoder(log: Log)), () => new CodeTracker(null, Log));
-        Engine = new GameEngine(services, (scenes ?? (s => SceneCatalog.Create(s, scan)))(Settings), Skins.Light("default"));
+        var scenes = SceneCatalog.Create(Settings, scan);
+        extraScenes?.Invoke(scenes);
+        Engine = new GameEngine(services, scenes, Skins.Light("default"));
         Engine.Start(firstScene);
         Host = new HeadlessHost(Engine, width, height);
     }
@@ -64,4 +69,12 @@ public sealed class TestApp
     public HeadlessHost Host { get; }
 
     public string SceneName => Engine.CurrentSceneName;
+
+    /// <summary>An app whose first scene is an empty one of that name, for behaviours placed by the test.</summary>
+    public static TestApp Stage(string name = "Stage", string language = "French", AppSettings? settings = null) =>
+        new(name, language, settings: settings, extraScenes: scenes => scenes.Add(name, _ => { }));
+
+    /// <summary>Steps frames until the condition holds; fails the test after the bound.</summary>
+    public void RunUntil(Func<bool> condition, string what, int seconds = 20) =>
+        Assert.True(Host.RunUntil(condition, TimeSpan.FromSeconds(seconds)), what + " did not happen; log:\n" + string.Join("\n", LogLines.TakeLast(30)));
 }
