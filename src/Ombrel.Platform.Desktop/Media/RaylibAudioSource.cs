@@ -41,7 +41,9 @@ public sealed class RaylibAudioSource : IAudioSource, IDisposable
         }
     }
 
-    public bool IsPlaying => _heard && _sound is { } s ? Raylib.IsSoundPlaying(s) : _playback.IsPlaying;
+    // The playback clock, not raylib's state: a device may drain a sound faster than real time (a null card), and
+    // screens schedule by the clip's length.
+    public bool IsPlaying => _playback.IsPlaying;
 
     public void Play()
     {

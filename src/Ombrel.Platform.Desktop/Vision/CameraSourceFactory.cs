@@ -15,15 +15,16 @@ public static class CameraSourceFactory
     /// <param name="deskSheets">Pictures of the printable sheets for the desk.</param>
     /// <param name="inline">Read files and render the desk on the caller's thread (headless runs).</param>
     /// <exception cref="ArgumentException">The setting names no camera; the message says what would.</exception>
-    public static ICameraSource Create(string spec, IReadOnlyList<string>? deskSheets = null, bool inline = false)
+    /// <param name="portrait">The screen is taller than wide: the desk renders a portrait camera.</param>
+    public static ICameraSource Create(string spec, IReadOnlyList<string>? deskSheets = null, bool inline = false, bool portrait = false)
     {
         var (kind, index, path) = Parse(spec) ?? throw new ArgumentException(Refusal(spec), nameof(spec));
         return kind switch
         {
-            "auto" => WebcamSource.Descriptors().Count > 0 ? new WebcamSource(0) : Desk(deskSheets, inline),
+            "auto" => WebcamSource.Descriptors().Count > 0 ? new WebcamSource(0) : Desk(deskSheets, inline, portrait),
             "webcam" => new WebcamSource(index),
             "file" => new FileCameraSource(path!, readInline: inline),
-            "desk" => Desk(deskSheets, inline),
+            "desk" => Desk(deskSheets, inline, portrait),
             _ => new NoCameraSource(),
         };
     }
@@ -49,6 +50,6 @@ public static class CameraSourceFactory
     private static string Refusal(string? spec) =>
         "Unknown camera \"" + (spec ?? "").Trim() + "\": use auto, webcam, webcam:N (N = 0, 1, …), file:PATH, desk or none.";
 
-    private static DeskCameraSource Desk(IReadOnlyList<string>? sheets, bool inline) =>
-        DeskCameraSource.Create(sheets ?? [], SampleCodes, inline);
+    private static DeskCameraSource Desk(IReadOnlyList<string>? sheets, bool inline, bool portrait) =>
+        DeskCameraSource.Create(sheets ?? [], SampleCodes, inline, portrait);
 }

@@ -66,8 +66,11 @@ public sealed class DeskCameraSource : ICameraSource
 
     public DeskSheet Sheet => _sheets[_sheet];
 
-    /// <summary>The desk, or a source that only reports why there is none where OpenCV cannot load.</summary>
-    public static DeskCameraSource Create(IReadOnlyList<string> sheetPaths, IReadOnlyList<string> fallbackTexts, bool renderInline = false)
+    /// <summary>
+    /// The desk, or a source that only reports why there is none where OpenCV cannot load. A portrait screen gets a
+    /// portrait camera, as a phone held upright has.
+    /// </summary>
+    public static DeskCameraSource Create(IReadOnlyList<string> sheetPaths, IReadOnlyList<string> fallbackTexts, bool renderInline = false, bool portrait = false)
     {
         if (!OpenCvRuntime.IsAvailable)
         {
@@ -80,7 +83,9 @@ public sealed class DeskCameraSource : ICameraSource
             sheets.Add(DeskSheet.Generated(fallbackTexts));
         }
 
-        return new DeskCameraSource(sheets, renderInline: renderInline);
+        return portrait
+            ? new DeskCameraSource(sheets, 720, 1280, renderInline: renderInline)
+            : new DeskCameraSource(sheets, renderInline: renderInline);
     }
 
     public CameraFrame? TakeNewFrame(double time)

@@ -66,7 +66,7 @@ public static class Launcher
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
         var device = new DesktopDevice(log, string.IsNullOrEmpty(settings.Language) ? null : settings.Language, !options.NoBrowser);
         var assets = Path.Combine(baseFolder, "assets");
-        var scan = ScanKits.Create(settings, Path.Combine(baseFolder, "content", "sheet", "sheet.png"), log, inline: options.Headless);
+        var scan = ScanKits.Create(settings, Path.Combine(baseFolder, "content", "sheet", "sheet.png"), log, inline: options.Headless, portrait: options.Height > options.Width);
         if (scan is null)
         {
             await Console.Error.WriteLineAsync("ombrel: " + CameraSourceFactory.Check(settings.Camera));

@@ -8,7 +8,7 @@ namespace Ombrel.App;
 public static class ScanKits
 {
     /// <summary>Null when the camera setting names no camera (see <see cref="CameraSourceFactory.Check"/>).</summary>
-    public static ScanKit? Create(AppSettings settings, string deskSheet, DebugLog log, bool inline)
+    public static ScanKit? Create(AppSettings settings, string deskSheet, DebugLog log, bool inline, bool portrait)
     {
         if (CameraSourceFactory.Check(settings.Camera) is not null)
         {
@@ -18,7 +18,7 @@ public static class ScanKits
         var sheets = File.Exists(deskSheet) ? new[] { deskSheet } : [];
         var tracking = new CodeTrackerOptions { VerticalFovDegrees = settings.CameraFieldOfView, GraceSeconds = settings.TrackingGraceSeconds };
         return new ScanKit(
-            () => CameraSourceFactory.Create(settings.Camera, sheets, inline),
+            () => CameraSourceFactory.Create(settings.Camera, sheets, inline, portrait),
             () => new QrDecoder(log: log),
             () => new CodeTracker(tracking, log));
     }

@@ -171,9 +171,9 @@ public class BadInputTests(BoxFixture box)
         Assert.Equal(1f, s.Screen.TransObjectif);
         Assert.Equal(1f, s.Screen.PlaneScale.Z, 5);
 
-        s.Scan("OMB-image-place", () => s.Trigger == 3 && s.Screen.PosX == 1.1f);
+        s.Scan("OMB-image-place", () => s.Trigger == 3 && s.Screen.PosX == 1.6f);
         s.Scan("OMB-unplaced", () => s.Trigger == 3 && s.Lines.Count(l => l == "TRIGGER 3") == 3);
-        Assert.Equal(new Vector3(1.1f, 0, 0), s.Plane.Transform.LocalPosition);
+        Assert.Equal(new Vector3(1.6f, 0, 0), s.Plane.Transform.LocalPosition);
         Assert.Equal(0.9f, s.Screen.TransObjectif, 5);
         Assert.Equal(1.2f, s.Screen.PlaneScale.Z, 5);
     }

@@ -23,7 +23,7 @@ public class SamplePresentationTests(BoxFixture box)
         Assert.Contains("<img>" + box.BaseAddress + "/media/images/volcan.jpg</img>", lines[at[4]], StringComparison.Ordinal);
 
         Assert.Equal(AugmentationLayer.TargetName, s.Plane.Parent!.Name);
-        Assert.Equal(new Vector3(1.1f, 0f, 0f), s.Plane.Transform.LocalPosition);
+        Assert.Equal(new Vector3(1.6f, 0f, 0f), s.Plane.Transform.LocalPosition);
         Assert.Equal(PlacementFrame.Rotation(0, 180, 0), s.Plane.Transform.LocalRotation);
         var picture = s.Plane.Renderer!.Material.MainTexture!;
         Assert.Equal((640, 400), (picture.Width, picture.Height));

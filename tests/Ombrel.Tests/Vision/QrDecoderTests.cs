@@ -117,20 +117,27 @@ public sealed class QrDecoderTests : IDisposable
         var rng = new Random(21);
         var read = 0;
         const int scenes = 4;
+        // The text shown on each call: a slow reader answers for a call some calls back (its lag).
+        var shown = new List<string>();
         for (var s = 0; s < scenes; s++)
         {
             var scene = CameraLikeFrames.Scene(category, 1280, 720, 20 + (40 * s), rng);
+
             // Held in view: the rate per second is the benchmark's business; here, read in the end and never wrong.
             var held = System.Diagnostics.Stopwatch.StartNew();
             for (var n = 0; n < 30 || held.Elapsed < TimeSpan.FromSeconds(3); n++)
             {
                 var frame = CameraLikeFrames.Render(scene, n);
+                shown.Add(scene.Text!);
                 var result = _decoder.Decode(frame.Grey, frame.Width, frame.Height);
                 if (result is not null)
                 {
-                    Assert.Equal(scene.Text, result.Text);
-                    read++;
-                    break;
+                    Assert.Equal(shown[^(1 + result.Lag)], result.Text);
+                    if (result.Text == scene.Text)
+                    {
+                        read++;
+                        break;
+                    }
                 }
 
                 await Task.Delay(15); // camera pace, so the fallback lane gets its turns
