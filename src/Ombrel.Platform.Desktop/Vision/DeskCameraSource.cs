@@ -17,7 +17,7 @@ public sealed class DeskCameraSource : ICameraSource
     public const float FramesPerSecond = 30f;
 
     /// <summary>The part of the picture's height that a code fills when the camera zooms onto it.</summary>
-    private const float CodeShare = 0.3f;
+    private const float CodeShare = 0.22f;
 
     private readonly List<DeskSheet> _sheets;
     private readonly PinholeCamera _camera;
@@ -182,7 +182,8 @@ public sealed class DeskCameraSource : ICameraSource
         var c = sheet.Codes[code].Corners!;
         var centre = SheetToDesk(sheet, (c[0] + c[1] + c[2] + c[3]) / 4f);
         var side = Vector2.Distance(c[0], c[1]) * (float)sheet.MetresPerPixel;
-        var distance = _camera.Focal * side / (CodeShare * _camera.Height);
+        // The code takes a share of the frame's narrower side, so a portrait camera also shows what lies beside it.
+        var distance = _camera.Focal * side / (CodeShare * Math.Min(_camera.Width, _camera.Height));
         return new DeskPose(new Vector2(centre.X, centre.Z), distance, 5f, 0f).Clamped();
     }
 
