@@ -13,6 +13,7 @@ public sealed class ArSession(ICameraSource camera, ICodeTracker tracker, Camera
 {
     private readonly CameraBackground _background = new();
     private CameraFrame? _last;
+    private string? _targetText;
 
     public TrackingState Tracking { get; private set; } = TrackingState.NotFound();
 
@@ -98,6 +99,22 @@ public sealed class ArSession(ICameraSource camera, ICodeTracker tracker, Camera
 
         renderer.OnFrameChanged(frame);
         Tracking = tracker.Track(frame, Engine.Time.SinceStart);
+
+        // Each printed code is a target of its own: when the camera moves on to another code without ever losing
+        // sight of one, the first is lost for a frame and the new one found on the next.
+        var seen = renderer.decodedResult;
+        if (Tracking.Found && _targetText is not null && seen != _targetText && target.IsTracked)
+        {
+            _targetText = seen;
+            target.OnTracking(false);
+            return;
+        }
+
+        if (Tracking.Found && !target.IsTracked)
+        {
+            _targetText = seen;
+        }
+
         target.OnTracking(Tracking.Found);
         if (Tracking.Found)
         {

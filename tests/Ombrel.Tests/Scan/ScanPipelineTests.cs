@@ -22,6 +22,24 @@ public class ScanPipelineTests
     }
 
     [Fact]
+    public void Moving_on_to_another_code_loses_the_first_target_and_finds_the_new_one()
+    {
+        var folder = Directory.CreateTempSubdirectory("ombrel-two-codes-").FullName;
+        File.Copy(Content("sheet", "codes", "OMB-livre.png"), Path.Combine(folder, "1.png"));
+        File.Copy(Content("sheet", "codes", "OMB-texte.png"), Path.Combine(folder, "2.png"));
+        var app = new TestApp("HelloARQRCode", camera: () => CameraSourceFactory.Create("file:" + folder, inline: true));
+        var controller = app.Engine.CurrentScene!.BehavioursOf<TargetController>().Single();
+        var edges = new List<string>();
+        controller.TargetFound += () => edges.Add("found");
+        controller.TargetLost += () => edges.Add("lost");
+
+        Assert.True(app.Host.RunUntil(() => app.Prefs.GetString("QRCodeText") == "OMB-texte", TimeSpan.FromSeconds(20)));
+        Assert.True(app.Host.RunUntil(() => edges.Count >= 3, TimeSpan.FromSeconds(10)), string.Join(",", edges));
+        Assert.Equal(["found", "lost", "found"], edges.Take(3));
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
     public void The_desk_shows_the_sheet_and_its_code_is_read()
     {
         var app = new TestApp("HelloARQRCode", camera: () => CameraSourceFactory.Create("desk", [Content("sheet", "sheet.png")], inline: true));
