@@ -116,9 +116,10 @@ public sealed class CodeTracker : ICodeTracker
             // A decode older than the frames kept (a slow fallback, or frames that outran the worker) is taken as
             // it is: a little stale, but the next decode or the flow puts it right.
             var decoded = decode.Sequence == frame.Sequence || current is null ? null : Recall(decode.Sequence);
+            // A fresh decode is proof the code is in view even where the flow cannot carry its corners forward.
             next = decoded is null
                 ? decode.Corners
-                : Flow(decoded, current!, decode.Corners);
+                : Flow(decoded, current!, decode.Corners) ?? decode.Corners;
             if (next is not null)
             {
                 if (current is not null)
