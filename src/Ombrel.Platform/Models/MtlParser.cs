@@ -9,8 +9,19 @@ public static class MtlParser
     /// <summary>Texture options of "map_Kd" and how many values each takes (the -o, -s and -t ones take one to three numbers).</summary>
     private static readonly Dictionary<string, int> TextureOptionArity = new(StringComparer.Ordinal)
     {
-        ["-blendu"] = 1, ["-blendv"] = 1, ["-boost"] = 1, ["-mm"] = 2, ["-o"] = 3, ["-s"] = 3, ["-t"] = 3,
-        ["-texres"] = 1, ["-clamp"] = 1, ["-bm"] = 1, ["-imfchan"] = 1, ["-type"] = 1, ["-cc"] = 1,
+        ["-blendu"] = 1,
+        ["-blendv"] = 1,
+        ["-boost"] = 1,
+        ["-mm"] = 2,
+        ["-o"] = 3,
+        ["-s"] = 3,
+        ["-t"] = 3,
+        ["-texres"] = 1,
+        ["-clamp"] = 1,
+        ["-bm"] = 1,
+        ["-imfchan"] = 1,
+        ["-type"] = 1,
+        ["-cc"] = 1,
     };
 
     public static IReadOnlyList<MaterialDescription> Parse(string? text)

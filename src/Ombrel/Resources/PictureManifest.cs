@@ -146,8 +146,16 @@ public static class PictureManifest
     private static PictureRecipe Button(string name, (int W, int H) size, string caption, PictureGlyph glyph, Color4 fill, Color4 deep) =>
         new()
         {
-            Name = name, Width = size.W, Height = size.H, Kind = PictureKind.CaptionButton, Caption = caption, Glyph = glyph,
-            Fill = fill, FillEnd = deep, Ink = Palette.Paper, Shadow = Palette.Shadow,
+            Name = name,
+            Width = size.W,
+            Height = size.H,
+            Kind = PictureKind.CaptionButton,
+            Caption = caption,
+            Glyph = glyph,
+            Fill = fill,
+            FillEnd = deep,
+            Ink = Palette.Paper,
+            Shadow = Palette.Shadow,
         };
 
     /// <summary>The quiet choice beside a coloured one: white, indigo ink.</summary>
@@ -157,39 +165,76 @@ public static class PictureManifest
     private static PictureRecipe Round(string name, PictureGlyph glyph, Color4 fill, Color4 deep, Color4 ink) =>
         new()
         {
-            Name = name, Width = RoundButton.W, Height = RoundButton.H, Kind = PictureKind.IconButton, Glyph = glyph,
-            Fill = fill, FillEnd = deep, Ink = ink, Shadow = Palette.Shadow,
+            Name = name,
+            Width = RoundButton.W,
+            Height = RoundButton.H,
+            Kind = PictureKind.IconButton,
+            Glyph = glyph,
+            Fill = fill,
+            FillEnd = deep,
+            Ink = ink,
+            Shadow = Palette.Shadow,
         };
 
     private static PictureRecipe Badge(string name, int side, bool right) =>
         new()
         {
-            Name = name, Width = side, Height = side, Kind = PictureKind.Badge,
+            Name = name,
+            Width = side,
+            Height = side,
+            Kind = PictureKind.Badge,
             Glyph = right ? PictureGlyph.Check : PictureGlyph.Cross,
-            Fill = right ? Palette.Green : Palette.Red, FillEnd = right ? Palette.GreenDeep : Palette.RedDeep,
-            Ink = Palette.Paper, Shadow = Palette.Shadow,
+            Fill = right ? Palette.Green : Palette.Red,
+            FillEnd = right ? Palette.GreenDeep : Palette.RedDeep,
+            Ink = Palette.Paper,
+            Shadow = Palette.Shadow,
         };
 
     private static PictureRecipe Letter(string name, string letter, int side, int index) =>
         new()
         {
-            Name = name, Width = side, Height = side, Kind = PictureKind.LetterTile, Caption = letter,
-            Fill = Palette.Letters[index].Top, FillEnd = Palette.Letters[index].Bottom, Ink = Palette.Paper, Shadow = Palette.Shadow,
+            Name = name,
+            Width = side,
+            Height = side,
+            Kind = PictureKind.LetterTile,
+            Caption = letter,
+            Fill = Palette.Letters[index].Top,
+            FillEnd = Palette.Letters[index].Bottom,
+            Ink = Palette.Paper,
+            Shadow = Palette.Shadow,
         };
 
     private static PictureRecipe Title(string name) =>
         new()
         {
-            Name = name, Width = 960, Height = 440, Kind = PictureKind.TitleCard, Caption = "Ombrel", Glyph = PictureGlyph.Parasol,
-            Accent = Palette.Orange, Ink = Palette.Paper, Shadow = Palette.Shadow,
+            Name = name,
+            Width = 960,
+            Height = 440,
+            Kind = PictureKind.TitleCard,
+            Caption = "Ombrel",
+            Glyph = PictureGlyph.Parasol,
+            Accent = Palette.Orange,
+            Ink = Palette.Paper,
+            Shadow = Palette.Shadow,
         };
 
     private static PictureRecipe Info(string name, string title, IReadOnlyList<string> steps, string note) =>
         new()
         {
-            Name = name, Width = 864, Height = 864, Kind = PictureKind.InfoCard, Caption = title, Lines = steps, Footnote = note,
-            Glyph = PictureGlyph.Info, Fill = Palette.Indigo, FillEnd = Palette.IndigoDeep, Accent = Palette.Orange,
-            Ink = Palette.Paper, BodyInk = Palette.Ink, Shadow = Palette.Shadow,
+            Name = name,
+            Width = 864,
+            Height = 864,
+            Kind = PictureKind.InfoCard,
+            Caption = title,
+            Lines = steps,
+            Footnote = note,
+            Glyph = PictureGlyph.Info,
+            Fill = Palette.Indigo,
+            FillEnd = Palette.IndigoDeep,
+            Accent = Palette.Orange,
+            Ink = Palette.Paper,
+            BodyInk = Palette.Ink,
+            Shadow = Palette.Shadow,
         };
 
     private static PictureRecipe Banner(string name, string caption) =>
@@ -198,7 +243,16 @@ public static class PictureManifest
     private static PictureRecipe Store(string name, string platform) =>
         new()
         {
-            Name = name, Width = 864, Height = 192, Kind = PictureKind.StoreBadge, Caption = platform, Lines = ["Lisore"],
-            Glyph = PictureGlyph.Phone, Fill = Palette.NightSoft, FillEnd = Palette.Night, Ink = Palette.Paper, Shadow = Palette.Shadow,
+            Name = name,
+            Width = 864,
+            Height = 192,
+            Kind = PictureKind.StoreBadge,
+            Caption = platform,
+            Lines = ["Lisore"],
+            Glyph = PictureGlyph.Phone,
+            Fill = Palette.NightSoft,
+            FillEnd = Palette.Night,
+            Ink = Palette.Paper,
+            Shadow = Palette.Shadow,
         };
 }

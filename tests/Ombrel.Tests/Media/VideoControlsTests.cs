@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ombrel.Augment;
+using Ombrel.Platform.Desktop.Media;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Headless;
@@ -8,7 +9,6 @@ using Ombrel.Platform.Media;
 using Ombrel.Platform.Prefs;
 using Ombrel.Platform.Resources;
 using Ombrel.Platform.Text;
-using Ombrel.Platform.Desktop.Media;
 using Ombrel.Resources;
 using Ombrel.Tests.Support;
 using Ombrel.Ui;

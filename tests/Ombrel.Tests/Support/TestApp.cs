@@ -1,11 +1,11 @@
 using Ombrel.App;
 using Ombrel.Platform.Desktop.Media;
+using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Headless;
 using Ombrel.Platform.Logging;
 using Ombrel.Platform.Prefs;
 using Ombrel.Platform.Text;
-using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Vision;
 using Ombrel.Resources;
 using Ombrel.Scan;
