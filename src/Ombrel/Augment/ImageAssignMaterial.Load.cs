@@ -253,16 +253,7 @@ public sealed partial class ImageAssignMaterial
         log.Write("splitString1 : " + after);
         log.Write("3D DETECTEE");
         Opacity = 0f;
-        if (d.Has("<3RX>"))
-        {
-            importRotation = new Vector3(d.Number("<3RX>"), d.Number("<3RY>"), d.Number("<3RZ>")) / 100f;
-            importTranslation = new Vector3(d.Number("<3PX>"), d.Number("<3PY>"), d.Number("<3PZ>")) / 100f;
-        }
-        else
-        {
-            importRotation = Vector3.Zero;
-            importTranslation = Vector3.Zero;
-        }
+        (importRotation, importTranslation) = ModelPlacement.Read(d);
 
         importScale = d.Number("<sca>") / 100f;
         PasseurdeQCM = HttpLinks;

@@ -174,16 +174,7 @@ public sealed partial class VR(GuiSkin skin, IAudioSource audio, AppSettings set
 
     private void ReadPlacement(Descriptor d)
     {
-        if (d.Has("<3RX>"))
-        {
-            importRotation = new Vector3(d.Number("<3RX>"), d.Number("<3RY>"), d.Number("<3RZ>")) / 100f;
-            importTranslation = new Vector3(d.Number("<3PX>"), d.Number("<3PY>"), d.Number("<3PZ>")) / 100f;
-        }
-        else
-        {
-            importRotation = Vector3.Zero;
-            importTranslation = Vector3.Zero;
-        }
+        (importRotation, importTranslation) = ModelPlacement.Read(d);
 
         var (value, after) = d.ValueAndAfter("<sca>");
         importScale = d.Number("<sca>") / 100f;
