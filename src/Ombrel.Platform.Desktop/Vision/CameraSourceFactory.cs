@@ -11,14 +11,14 @@ public static class CameraSourceFactory
     /// <summary>Texts of the codes on the generated sheet, used when no sheet picture exists.</summary>
     public static readonly string[] SampleCodes = ["Ombrel 1", "Ombrel 2", "Ombrel 3", "Ombrel 4", "Ombrel 5", "Ombrel 6"];
 
-    /// <param name="spec">The setting's value.</param>
+    /// <param name="setting">The setting's value.</param>
     /// <param name="deskSheets">Pictures of the printable sheets for the desk.</param>
     /// <param name="inline">Read files and render the desk on the caller's thread (headless runs).</param>
     /// <exception cref="ArgumentException">The setting names no camera; the message says what would.</exception>
     /// <param name="portrait">The screen is taller than wide: the desk renders a portrait camera.</param>
-    public static ICameraSource Create(string spec, IReadOnlyList<string>? deskSheets = null, bool inline = false, bool portrait = false)
+    public static ICameraSource Create(string setting, IReadOnlyList<string>? deskSheets = null, bool inline = false, bool portrait = false)
     {
-        var (kind, index, path) = Parse(spec) ?? throw new ArgumentException(Refusal(spec), nameof(spec));
+        var (kind, index, path) = Parse(setting) ?? throw new ArgumentException(Refusal(setting), nameof(setting));
         return kind switch
         {
             "auto" => WebcamSource.Descriptors().Count > 0 ? new WebcamSource(0) : Desk(deskSheets, inline, portrait),
@@ -30,11 +30,11 @@ public static class CameraSourceFactory
     }
 
     /// <summary>Why a setting names no camera, or null when it names one; nothing is opened.</summary>
-    public static string? Check(string spec) => Parse(spec) is null ? Refusal(spec) : null;
+    public static string? Check(string setting) => Parse(setting) is null ? Refusal(setting) : null;
 
-    private static (string Kind, int Index, string? Path)? Parse(string? spec)
+    private static (string Kind, int Index, string? Path)? Parse(string? setting)
     {
-        var s = (spec ?? "").Trim();
+        var s = (setting ?? "").Trim();
         var colon = s.IndexOf(':', StringComparison.Ordinal);
         var kind = (colon < 0 ? s : s[..colon]).ToLowerInvariant();
         var argument = colon < 0 ? null : s[(colon + 1)..];
@@ -47,8 +47,8 @@ public static class CameraSourceFactory
         };
     }
 
-    private static string Refusal(string? spec) =>
-        "Unknown camera \"" + (spec ?? "").Trim() + "\": use auto, webcam, webcam:N (N = 0, 1, …), file:PATH, desk or none.";
+    private static string Refusal(string? setting) =>
+        "Unknown camera \"" + (setting ?? "").Trim() + "\": use auto, webcam, webcam:N (N = 0, 1, …), file:PATH, desk or none.";
 
     private static DeskCameraSource Desk(IReadOnlyList<string>? sheets, bool inline, bool portrait) =>
         DeskCameraSource.Create(sheets ?? [], SampleCodes, inline, portrait);

@@ -103,7 +103,7 @@ public static class CommandLine
     }
 
     public static string HelpText(IEnumerable<string> sceneNames) =>
-        "usage: Ombrel [--scene NAME] [--language NAME] [--camera SPEC] [--size WxH] [--prefs PATH] [--headless]\n" +
+        "usage: Ombrel [--scene NAME] [--language NAME] [--camera CAMERA] [--size WxH] [--prefs PATH] [--headless]\n" +
         "              [--frames N] [--screenshot FILE] [--input FILE] [--set KEY=TYPE:VALUE]... [--log FILE]\n" +
         "              [--no-browser] [--authoring-server URL] [--main-site URL]\n" +
         "scenes: " + string.Join(", ", sceneNames);

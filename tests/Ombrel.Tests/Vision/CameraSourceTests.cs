@@ -137,9 +137,9 @@ public sealed class CameraSourceTests : IDisposable
     [InlineData(" Desk ", typeof(DeskCameraSource))]
     [InlineData("file:/nowhere/x.png", typeof(FileCameraSource))]
     [InlineData("webcam:3", typeof(WebcamSource))]
-    public void The_factory_builds_the_camera_a_setting_names(string spec, Type expected)
+    public void The_factory_builds_the_camera_a_setting_names(string setting, Type expected)
     {
-        using var source = CameraSourceFactory.Create(spec, inline: true);
+        using var source = CameraSourceFactory.Create(setting, inline: true);
         Assert.IsType(expected, source);
     }
 
@@ -165,9 +165,9 @@ public sealed class CameraSourceTests : IDisposable
     [InlineData("webcam:-1")]
     [InlineData("file:")]
     [InlineData("desk:2")]
-    public void A_bad_setting_gets_a_message_that_lists_the_good_ones(string spec)
+    public void A_bad_setting_gets_a_message_that_lists_the_good_ones(string setting)
     {
-        var e = Assert.Throws<ArgumentException>(() => CameraSourceFactory.Create(spec));
+        var e = Assert.Throws<ArgumentException>(() => CameraSourceFactory.Create(setting));
         Assert.Contains("webcam:N", e.Message);
     }
 
