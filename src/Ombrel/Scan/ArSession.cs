@@ -14,18 +14,25 @@ public sealed class ArSession(ICameraSource camera, ICodeTracker tracker, Camera
     private readonly CameraBackground _background = new();
     private CameraFrame? _last;
     private string? _targetText;
+    private double _started;
 
     public TrackingState Tracking { get; private set; } = TrackingState.NotFound();
 
     public ICameraSource Camera => camera;
 
-    public override void Start() => Engine.OnFrameStart(OnFrame);
+    public override void Start()
+    {
+        _started = Engine.Time.SinceStart;
+        Engine.OnFrameStart(OnFrame);
+    }
 
     public override void OnGui(ImmediateGui gui)
     {
         DrawFoundMarks(gui);
         var french = Engine.Device.LanguageName == "French";
-        var message = camera.Problem ?? Hint(Tracking.Quality, french);
+        var message = camera.Problem ?? Hint(Tracking.Quality, french) ?? (Tracking.Found || Engine.Time.SinceStart - _started < 2.0
+            ? null
+            : french ? "Visez un code avec la caméra" : "Point the camera at a code");
         if (message is null)
         {
             return;
