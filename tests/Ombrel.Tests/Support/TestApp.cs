@@ -21,6 +21,8 @@ public sealed class TestApp
 {
     private static readonly HttpClient SharedHttp = new() { Timeout = TimeSpan.FromSeconds(10) };
 
+    private readonly List<string> _log = [];
+
     public TestApp(string firstScene, string language = "French", bool ios = false, IPreferenceStore? prefs = null,
         AppSettings? settings = null, int width = 540, int height = 960, Func<ICameraSource>? camera = null,
         Func<IQrDecoder>? decoder = null, Action<SceneRegistry>? extraScenes = null)
@@ -30,9 +32,9 @@ public sealed class TestApp
         Settings = settings ?? new AppSettings { AuthoringServer = "http://127.0.0.1:9", MainSite = "http://127.0.0.1:9", LisoreAndroidStore = "https://store.test/android", LisoreIosStore = "https://store.test/ios" };
         Log.AddSink(line =>
         {
-            lock (LogLines)
+            lock (_log)
             {
-                LogLines.Add(line);
+                _log.Add(line);
             }
         });
         var services = new PlatformServices
@@ -62,7 +64,17 @@ public sealed class TestApp
 
     public DebugLog Log { get; } = new();
 
-    public List<string> LogLines { get; } = [];
+    /// <summary>The log so far, copied: the decoder worker and downloads write it while tests read.</summary>
+    public List<string> LogLines
+    {
+        get
+        {
+            lock (_log)
+            {
+                return [.. _log];
+            }
+        }
+    }
 
     public GameEngine Engine { get; }
 
