@@ -20,7 +20,7 @@ namespace Ombrel.Tests.Media;
 /// The sample video from a real box on its surface over the code, in a real window with libvlc, as the scan scene
 /// shows it; the picture is saved to out/media-video.png for a person to look at.
 /// </summary>
-[Collection(BoxCollection.Name)]
+[Collection(VideoCollection.Name)]
 [Trait("Category", "Window")]
 public sealed class VideoWindowTests(BoxFixture box)
 {

@@ -7,7 +7,7 @@ using Ombrel.Tests.Box;
 namespace Ombrel.Tests.Media;
 
 /// <summary>The libvlc player against the sample video and broken ones served by a real box.</summary>
-[Collection(BoxCollection.Name)]
+[Collection(VideoCollection.Name)]
 public sealed class VlcVideoPlayerTests : IDisposable
 {
     private readonly BoxFixture box;
