@@ -10,6 +10,10 @@ namespace Ombrel.Platform.Desktop.Window;
 /// <summary>Draws a GUI pass's draw list with raylib, in order.</summary>
 internal sealed class GuiDrawer(GpuCache gpu, FontSet fonts)
 {
+    // Buttons are pills, like the drawn pictures; panels and fields keep gentler corners.
+    private const float ButtonRoundness = 0.6f;
+    private const float PanelRoundness = 0.25f;
+
     public void Draw(IReadOnlyList<GuiCommand> list, long frame)
     {
         foreach (var command in list)
@@ -28,7 +32,7 @@ internal sealed class GuiDrawer(GpuCache gpu, FontSet fonts)
                     DrawPicture(p.Texture, p.Mode == ScaleMode.ScaleToFit ? p.Rect.Fit(p.Texture.Aspect) : p.Mode == ScaleMode.ScaleAndCrop ? p.Rect.Cover(p.Texture.Aspect) : p.Rect, p.Color, p.Mode == ScaleMode.ScaleAndCrop ? p.Rect : null);
                     break;
                 case ButtonCommand b:
-                    DrawBackground(b.Rect, b.Style, b.Color);
+                    DrawBackground(b.Rect, b.Style, b.Color, ButtonRoundness);
                     if (b.Texture is { } t)
                     {
                         DrawPicture(t, b.Rect.Fit(t.Aspect), b.Color, null);
@@ -75,13 +79,13 @@ internal sealed class GuiDrawer(GpuCache gpu, FontSet fonts)
         }
     }
 
-    private void DrawBackground(GuiRect rect, GuiStyle style, Color4 tint)
+    private void DrawBackground(GuiRect rect, GuiStyle style, Color4 tint, float roundness = PanelRoundness)
     {
         if (style.BackgroundColor.A > 0f)
         {
             var c = style.BackgroundColor;
             var color = SceneDrawer.ToColor(new Color4(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
-            Raylib.DrawRectangleRounded(ToRect(rect), 0.25f, 8, color);
+            Raylib.DrawRectangleRounded(ToRect(rect), roundness, 12, color);
         }
 
         if (style.Background is { } bg)

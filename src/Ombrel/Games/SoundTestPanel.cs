@@ -40,10 +40,11 @@ public sealed class SoundTestPanel(testson test, GuiSkin skin) : Behaviour
             test.pauseAudio();
         }
 
-        var stop = new GuiRect(w * 8 / 12, y, side, side);
-        gui.Fill(new GuiRect(stop.X + (side / 10), stop.Y + (side / 10), side * 8 / 10, side * 8 / 10), Skins.Ink);
+        // The same size as the round play and pause pictures beside it.
+        var stop = new GuiRect((w * 8 / 12) + (side / 10), y + (side / 10), side * 8 / 10, side * 8 / 10);
         var caption = skin.Button.Clone();
         caption.FontSize = GuiScale.FontSize(h, 10);
+        caption.BackgroundColor = Resources.Palette.OrangeDeep;
         if (gui.Button(stop, french ? "Arrêt" : "Stop", caption))
         {
             test.stopAudio();

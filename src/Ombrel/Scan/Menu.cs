@@ -112,9 +112,9 @@ public sealed class Menu(AppSettings settings, GuiSkin skin, GuiSkin skin2, GuiS
 
                 // The sound test, for a teacher checking that the device's sound works before a class.
                 var soundTest = new GuiRect(w * 6 / 10, h * 37 / 40, w * 37 / 100, h / 20);
-                gui.Fill(soundTest, Ui.Skins.Ink);
                 var caption = gui.Skin.Button.Clone();
                 caption.FontSize = GuiScale.FontSize(h, 9);
+                caption.BackgroundColor = Resources.Palette.Teal;
                 if (gui.Button(soundTest, mylocale == "French" ? "Test du son" : "Sound test", caption))
                 {
                     Engine.LoadScene("SoundTest");
