@@ -17,7 +17,7 @@ public sealed class DeskCameraSource : ICameraSource
     public const float FramesPerSecond = 30f;
 
     /// <summary>The part of the picture's height that a code fills when the camera zooms onto it.</summary>
-    private const float CodeShare = 0.22f;
+    private const float CodeShare = 0.18f;
 
     private readonly List<DeskSheet> _sheets;
     private readonly PinholeCamera _camera;
