@@ -14,9 +14,6 @@ public sealed class DesktopDevice(DebugLog log, string? languageOverride, bool o
 
     public bool IsIos => false;
 
-    /// <summary>Addresses asked for, in order (also those not handed to a browser).</summary>
-    public List<string> Opened { get; } = [];
-
     public static string LanguageOf(CultureInfo culture)
     {
         var neutral = culture;
@@ -31,7 +28,6 @@ public sealed class DesktopDevice(DebugLog log, string? languageOverride, bool o
 
     public void OpenUrl(string url)
     {
-        Opened.Add(url);
         if (!IsWebAddress(url))
         {
             log.Write("refused to open a non-web address: " + url);

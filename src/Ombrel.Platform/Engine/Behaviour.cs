@@ -62,6 +62,4 @@ public abstract class Behaviour
             ?? throw new MissingMethodException(GetType().Name, methodName);
         Scene.AddDelayedCall(this, method, Engine.Time.SinceStart + seconds);
     }
-
-    protected void CancelInvoke(string methodName) => Scene.CancelDelayedCalls(this, methodName);
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Ombrel.Platform.Engine;
 
-/// <summary>Meshes that scenes build by code: the display plane's box, grounds, discs.</summary>
+/// <summary>Meshes that scenes build by code: the display plane's box and flat grounds.</summary>
 public static class Primitives
 {
     /// <summary>A unit box centred on the origin; the +y face carries the whole texture, read from above.</summary>
@@ -40,29 +40,5 @@ public static class Primitives
         Vector3[] n = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY];
         Vector2[] uv = [new(0, 1), new(1, 1), new(1, 0), new(0, 0)];
         return new Mesh(p, n, uv, [0, 1, 2, 0, 2, 3]);
-    }
-
-    /// <summary>A flat disc of radius 0.5 in the x–y plane facing +z, with a hole when inner is above 0.</summary>
-    public static Mesh Ring(int segments, float inner)
-    {
-        var pos = new List<Vector3>();
-        var idx = new List<ushort>();
-        for (var i = 0; i <= segments; i++)
-        {
-            var a = i * MathF.Tau / segments;
-            var d = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
-            pos.Add(d * 0.5f);
-            pos.Add(d * 0.5f * inner);
-        }
-
-        for (var i = 0; i < segments; i++)
-        {
-            var o = (ushort)(i * 2);
-            idx.AddRange([o, (ushort)(o + 2), (ushort)(o + 1), (ushort)(o + 1), (ushort)(o + 2), (ushort)(o + 3)]);
-        }
-
-        var normals = Enumerable.Repeat(Vector3.UnitZ, pos.Count).ToArray();
-        var uvs = pos.Select(p => new Vector2(p.X + 0.5f, 0.5f - p.Y)).ToArray();
-        return new Mesh([.. pos], normals, uvs, [.. idx]);
     }
 }

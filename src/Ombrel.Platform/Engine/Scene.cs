@@ -58,8 +58,6 @@ public sealed class Scene
 
     internal IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
-    internal int RoutineCount => _routines.Count;
-
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
@@ -81,9 +79,6 @@ public sealed class Scene
             _delayed.Add(new DelayedCall(owner, method, due));
         }
     }
-
-    internal void CancelDelayedCalls(Behaviour owner, string methodName) =>
-        _delayed.RemoveAll(d => d.Owner == owner && d.Method.Name == methodName);
 
     internal void StartPending()
     {
