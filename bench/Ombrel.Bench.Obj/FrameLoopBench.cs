@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Logging;
-using Ombrel.Platform.Models;
+using Ombrel.Platform.ObjImport;
 
 namespace Ombrel.Bench.Obj;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Ombrel.Platform.Models;
+using Ombrel.Platform.ObjImport;
 
 namespace Ombrel.Bench.Obj;
 

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using Ombrel.Bench.Frames;
 using Ombrel.Bench.Vision;
 using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Vision;
+using Ombrel.TestFrames;
 
 // Side by side: this app's decoder and its peers on generated camera-like frames, then the tracker.
 // Usage: dotnet run -c Release --project bench/Ombrel.Bench.Vision -- [scenes per category] [held scenes per category]

@@ -1,4 +1,4 @@
-using Ombrel.Bench.Frames;
+using Ombrel.TestFrames;
 
 namespace Ombrel.Bench.Vision;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Ombrel.Bench.Frames;
 using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Vision;
+using Ombrel.TestFrames;
 
 namespace Ombrel.Bench.Vision;
 

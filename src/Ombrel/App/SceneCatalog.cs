@@ -1,11 +1,14 @@
-using Ombrel.Augment;
-using Ombrel.Games;
-using Ombrel.Models;
+using Ombrel.Augmentation;
+using Ombrel.MainMenu;
+using Ombrel.Navigation;
+using Ombrel.Notice;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Media;
 using Ombrel.Scan;
+using Ombrel.SoundTest;
 using Ombrel.Ui;
+using Ombrel.Viewer;
 
 namespace Ombrel.App;
 

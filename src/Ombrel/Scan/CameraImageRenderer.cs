@@ -1,6 +1,7 @@
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Vision;
+using Ombrel.Results;
 
 namespace Ombrel.Scan;
 

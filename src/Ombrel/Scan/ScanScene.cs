@@ -1,5 +1,7 @@
 using Ombrel.App;
+using Ombrel.Navigation;
 using Ombrel.Platform.Engine;
+using Ombrel.Results;
 
 namespace Ombrel.Scan;
 
@@ -18,7 +20,7 @@ public static class ScanScene
         var controller = target.AddBehaviour(new TargetController(target));
         var session = camera.AddBehaviour(new ArSession(kit.Camera(), tracker, renderer, controller, settings.CameraFieldOfView));
         camera.AddBehaviour(new retour(Ui.Skins.Light("skin")));
-        Models.LoadingIndicators.AddTo(scene, target);
+        Viewer.LoadingIndicators.AddTo(scene, target);
         return (renderer, controller, session);
     }
 }

@@ -1,9 +1,9 @@
 using Ombrel.App;
-using Ombrel.Augment;
+using Ombrel.Augmentation;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Media;
 using Ombrel.Platform.Prefs;
-using Ombrel.Tests.Augment;
+using Ombrel.Tests.Augmentation;
 using Ombrel.Tests.Box;
 using Ombrel.Tests.Support;
 using Ombrel.Ui;

@@ -1,6 +1,6 @@
 using Ombrel.App;
-using Ombrel.Games;
 using Ombrel.Platform.Media;
+using Ombrel.SoundTest;
 using Ombrel.Tests.Box;
 using Ombrel.Tests.Support;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ombrel.Augment;
+using Ombrel.Augmentation;
 using Ombrel.Platform.Desktop.Media;
 using Ombrel.Platform.Desktop.Pictures;
 using Ombrel.Platform.Desktop.Window;

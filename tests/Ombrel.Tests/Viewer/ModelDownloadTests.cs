@@ -1,6 +1,6 @@
 using System.Text;
-using Ombrel.Models;
 using Ombrel.Tests.Box;
+using Ombrel.Viewer;
 using static Ombrel.Tests.Viewer.ModelFiles;
 
 namespace Ombrel.Tests.Viewer;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Ombrel.Models;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Resources;
 using Ombrel.Tests.Support;
+using Ombrel.Viewer;
 
 namespace Ombrel.Tests.Viewer;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Ombrel.Models;
 using Ombrel.Platform.Engine;
 using Ombrel.Tests.Support;
+using Ombrel.Viewer;
 
 namespace Ombrel.Tests.Viewer;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Ombrel.App;
-using Ombrel.Models;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Media;
 using Ombrel.Tests.Box;
 using Ombrel.Tests.Support;
+using Ombrel.Viewer;
 using static Ombrel.Tests.Viewer.ModelFiles;
 
 namespace Ombrel.Tests.Viewer;

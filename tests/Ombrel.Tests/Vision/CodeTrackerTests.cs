@@ -1,7 +1,7 @@
 using System.Numerics;
-using Ombrel.Bench.Frames;
 using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Vision;
+using Ombrel.TestFrames;
 
 namespace Ombrel.Tests.Vision;
 

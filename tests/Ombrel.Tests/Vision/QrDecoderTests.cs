@@ -1,6 +1,6 @@
-using Ombrel.Bench.Frames;
 using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Vision;
+using Ombrel.TestFrames;
 
 namespace Ombrel.Tests.Vision;
 

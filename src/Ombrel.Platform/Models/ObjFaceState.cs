@@ -1,4 +1,0 @@
-namespace Ombrel.Platform.Models;
-
-/// <summary>What the statements before a face set: its object (index into the object names), group, material, smoothing.</summary>
-public sealed record ObjFaceState(int Object, string Group, string Material, bool Smooth);

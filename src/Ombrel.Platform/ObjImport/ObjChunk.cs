@@ -1,0 +1,42 @@
+namespace Ombrel.Platform.ObjImport;
+
+/// <summary>
+/// What one slice of the OBJ text holds, before the slices are joined. Positive indices are already global;
+/// negative ones are resolved against this slice's own counts and listed in <see cref="RelativeSlots"/> so the
+/// join can add the counts of the slices before it. States name only what this slice changed (null: inherited).
+/// </summary>
+internal sealed class ObjChunk
+{
+    public GrowBuffer<float> Positions { get; } = new(3 * 1024);
+
+    public GrowBuffer<float> TexCoords { get; } = new(2 * 1024);
+
+    public GrowBuffer<float> Normals { get; } = new(3 * 1024);
+
+    /// <summary>Three ints a corner: position, texture coordinate, normal (0-based; -1 absent, -2 invalid).</summary>
+    public GrowBuffer<int> Corners { get; } = new(3 * 4096);
+
+    public GrowBuffer<int> FaceCornerCounts { get; } = new(1024);
+
+    public GrowBuffer<int> FaceStates { get; } = new(1024);
+
+    /// <summary>Slots of <see cref="Corners"/> that hold a slice-relative index; slot mod 3 tells which count.</summary>
+    public GrowBuffer<int> RelativeSlots { get; } = new(16);
+
+    public List<LocalState> States { get; } = [new(null, null, null, null)];
+
+    public List<string> ObjectNames { get; } = [];
+
+    public List<string> MaterialLibraries { get; } = [];
+
+    public long TriangleCount { get; set; }
+
+    public int SkippedFaces { get; set; }
+
+    public int BadNumbers { get; set; }
+
+    public string? Error { get; set; }
+
+    /// <summary>Object is an index into this slice's <see cref="ObjectNames"/>, or null when inherited.</summary>
+    internal sealed record LocalState(int? Object, string? Group, string? Material, bool? Smooth);
+}

@@ -1,4 +1,0 @@
-namespace Ombrel.Augment;
-
-/// <summary>A required tag is absent or a number does not parse: the reading routine ends where it stands.</summary>
-public sealed class DescriptorException(string message) : Exception(message);

@@ -1,0 +1,32 @@
+using System.Text;
+
+namespace Ombrel.Augmentation;
+
+/// <summary>Where the descriptor of a code is fetched: the offline content box, or the authoring server's data folder.</summary>
+public static class DescriptorAddress
+{
+    /// <summary>
+    /// The address, or null when there is none (online, a code shorter than four characters). The code goes into
+    /// the path escaped, so a code holding "/", "?" or ".." names one file and nothing else; sample and authored
+    /// codes (letters, digits, "-", "_", ".") pass unchanged.
+    /// </summary>
+    public static string? For(string code, string tarnelStatus, string tarnelIp, string authoringBase)
+    {
+        if (tarnelStatus == "ok")
+        {
+            return "http://" + tarnelIp + "/augmentation/" + Uri.EscapeDataString(Safe(code));
+        }
+
+        var runes = code.EnumerateRunes().ToList();
+        if (runes.Count < 4)
+        {
+            return null;
+        }
+
+        var folder = string.Concat(runes.Take(4).Select(r => r.ToString()));
+        return authoringBase.TrimEnd('/') + "/creator/data/" + Uri.EscapeDataString(folder) + "/" + Uri.EscapeDataString(Safe(code));
+    }
+
+    // A lone surrogate cannot be escaped; it becomes the replacement character.
+    private static string Safe(string code) => string.Concat(code.EnumerateRunes().Select(r => r.ToString()));
+}

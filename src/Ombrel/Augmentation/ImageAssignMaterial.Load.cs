@@ -1,0 +1,337 @@
+using System.Numerics;
+using Ombrel.Platform.Engine;
+using Ombrel.Platform.Net;
+using Ombrel.Platform.Resources;
+
+namespace Ombrel.Augmentation;
+
+/// <summary>`LoadImage`: fetch a code's descriptor and run every branch whose marker it holds, in a fixed order.</summary>
+public sealed partial class ImageAssignMaterial
+{
+    /// <summary>
+    /// Fetches and presents the descriptor of a code. A required tag that is absent or a number that does not
+    /// parse ends the routine where it stands, with a log line; what was applied before stays.
+    /// </summary>
+    public IEnumerable<Wait> LoadImage(string code) => EndOnBadDescriptor(LoadImageSteps(code));
+
+    private IEnumerable<Wait> LoadImageSteps(string code)
+    {
+        var prefs = Engine.Prefs;
+        var log = Engine.Log;
+        prefs.SetString("QRCodeText", "");
+        if (Wide)
+        {
+            PlaneScale = WideScale;
+        }
+
+        Totaldownload = 0;
+        MontrerIconeOuverture = false;
+        var address = DescriptorAddress.For(code, prefs.GetString("TarnelStatus"), prefs.GetString("TarnelIP"), settings.AuthoringBase);
+        QCMSimpleActif = false;
+        if (address is null)
+        {
+            log.Write("no descriptor address for the code \"" + code + "\" (shorter than four characters)");
+            yield break;
+        }
+
+        log.Write("adresse : " + address);
+        var fetch = Engine.Http.Get(address);
+        yield return Wait.For(fetch);
+        if (!fetch.Succeeded)
+        {
+            log.Write("descriptor not fetched from " + address + ": " + fetch.Error);
+        }
+
+        // A failed transfer counts as a body without markers, whatever error page came with it.
+        var d = new Descriptor(fetch.Succeeded ? fetch.Text : "");
+        HttpLinks = d.Text;
+        log.Write(HttpLinks);
+
+        if (d.Has("<PosX>"))
+        {
+            ApplyPlacement(d);
+        }
+
+        LivreActiveUI = false;
+        if (d.Has("<LivreSeul>"))
+        {
+            _bookCode = code;
+            foreach (var wait in ShowBookPage(d))
+            {
+                yield return wait;
+            }
+        }
+
+        if (d.Has("<texte>"))
+        {
+            ShowTextPage(d);
+            if (d.Has("<son>"))
+            {
+                foreach (var wait in PlaySound(d.Value("<son>")))
+                {
+                    yield return wait;
+                }
+            }
+
+            if (d.Has("<question>"))
+            {
+                TakeQuestion(d, "");
+            }
+
+            prefs.SetInt("QRTrigger", 3);
+        }
+
+        if (d.Has("<ImageSeule>"))
+        {
+            QCMSimpleActif = false;
+            prefs.SetInt("VideoStreamLoad", 0);
+            foreach (var wait in FetchAndShowImage(d, d.Value("<img>")))
+            {
+                yield return wait;
+            }
+
+            SetTrigger3();
+        }
+
+        if (d.Has("<ImageEtQCM>"))
+        {
+            prefs.SetInt("VideoStreamLoad", 0);
+            foreach (var wait in FetchAndShowImage(d, d.Value("<img>")))
+            {
+                yield return wait;
+            }
+
+            TakeQuestion(d, "");
+            SetTrigger3();
+        }
+
+        if (d.Has("<ImageEtSon>"))
+        {
+            QCMSimpleActif = false;
+            prefs.SetInt("VideoStreamLoad", 0);
+            foreach (var wait in FetchAndShowImage(d, d.Value("<img>")))
+            {
+                yield return wait;
+            }
+
+            var sound = d.Value("<son>");
+            MontrerIconeOuverture = true;
+            URLduSonAOuvrir = sound;
+            foreach (var wait in PlaySound(sound))
+            {
+                yield return wait;
+            }
+
+            prefs.SetInt("QRTrigger", 3);
+        }
+
+        if (d.Has("<ImageEtQCMEtSon>"))
+        {
+            prefs.SetInt("VideoStreamLoad", 0);
+            foreach (var wait in FetchAndShowImage(d, d.Value("<img>")))
+            {
+                yield return wait;
+            }
+
+            TakeQuestion(d, "");
+            SetTrigger3();
+            foreach (var wait in PlaySound(d.Value("<son>")))
+            {
+                yield return wait;
+            }
+
+            SetTrigger3();
+        }
+
+        if (d.Has("<spe>"))
+        {
+            prefs.SetString("textaparler", d.Value("<spe>"));
+            prefs.SetString("langueaparler", d.Value("<lan>"));
+            prefs.SetString("TTSFONT", d.Value("<spd>"));
+            HandToSiblingApp();
+        }
+
+        if (d.Has("<dic>"))
+        {
+            prefs.SetString("textaparler", d.Value("<dic>"));
+            prefs.SetString("langueaparler", d.Value("<lan>"));
+            prefs.SetString("CodeDictee", d.Value("<cod>"));
+            prefs.SetString("TTSFONT", d.Value("<spd>"));
+            HandToSiblingApp();
+        }
+
+        if (d.Has("<Videoseule>"))
+        {
+            RequestVideo(d);
+        }
+
+        if (d.Has("<VR2>"))
+        {
+            prefs.SetString("VRParam", HttpLinks);
+            prefs.SetString("Loader", "Demo");
+            Engine.LoadScene("DemoLoader");
+        }
+
+        if (d.Has("<3Dseul>"))
+        {
+            foreach (var wait in ShowModel(d))
+            {
+                yield return wait;
+            }
+        }
+    }
+
+    /// <summary>Runs a routine and ends it quietly, with its reason in the log, at the first bad descriptor read.</summary>
+    private IEnumerable<Wait> EndOnBadDescriptor(IEnumerable<Wait> routine)
+    {
+        using var steps = routine.GetEnumerator();
+        while (true)
+        {
+            Wait current;
+            try
+            {
+                if (!steps.MoveNext())
+                {
+                    yield break;
+                }
+
+                current = steps.Current;
+            }
+            catch (DescriptorException ex)
+            {
+                Engine.Log.Write(ex.Message);
+                yield break;
+            }
+
+            yield return current;
+        }
+    }
+
+    private void SetTrigger3()
+    {
+        Engine.Prefs.SetInt("QRTrigger", 3);
+        Engine.Log.Write("TRIGGER 3");
+    }
+
+    private void HandToSiblingApp()
+    {
+        Engine.Log.Write("RT VOICE DEMANDE");
+        Engine.Prefs.SetString("Loader", "RedirectDYS");
+        Engine.LoadScene("DemoLoader");
+    }
+
+    private void RequestVideo(Descriptor d)
+    {
+        var prefs = Engine.Prefs;
+        QCMSimpleActif = false;
+
+        // The address is read before the request is made: a "<vid>" without its closing form requests nothing,
+        // rather than leave the player to load whatever address was there before.
+        var (video, after) = d.ValueAndAfter("<vid>");
+        prefs.SetInt("VideoStreamLoad", 1);
+        Engine.Log.Write("splitString0 : " + video);
+        Engine.Log.Write("splitString1 : " + after);
+        Engine.Log.Write("VIDEO DETECTEE");
+        prefs.SetString("VideoStream", video + " ");
+        Opacity = 0f;
+        if (d.Has("<question>"))
+        {
+            TakeQuestion(d, "");
+        }
+
+        prefs.SetInt("QRTrigger", 4);
+    }
+
+    private IEnumerable<Wait> ShowModel(Descriptor d)
+    {
+        var prefs = Engine.Prefs;
+        var log = Engine.Log;
+        QCMSimpleActif = false;
+        prefs.SetInt("VideoStreamLoad", 0);
+        var (model, after) = d.ValueAndAfter("<3DD>");
+        log.Write("splitString0 : " + model);
+        log.Write("splitString1 : " + after);
+        log.Write("3D DETECTEE");
+        Opacity = 0f;
+        (importRotation, importTranslation) = ModelPlacement.Read(d);
+
+        importScale = d.Number("<sca>") / 100f;
+        PasseurdeQCM = HttpLinks;
+        PasseurdeSon = HttpLinks;
+        PasseurdeStatutdeTexture = HttpLinks;
+        if (targetObject is not null)
+        {
+            targetObject.Destroy();
+            targetObject = null;
+        }
+
+        if (d.Has("<VR1>"))
+        {
+            prefs.SetString("VRFile", model);
+            prefs.SetString("VRParam", HttpLinks);
+            Engine.LoadScene("VR");
+            yield break;
+        }
+
+        // The model's rotation and offset are authored in the page's frame, like the placement group.
+        var request = new ModelImportRequest
+        {
+            Urul = model,
+            Rotate = PlacementFrame.Rotation(importRotation.X, importRotation.Y, importRotation.Z),
+            Scale = new Vector3(importScale),
+            Translate = PlacementFrame.Position(importTranslation.X, importTranslation.Y, importTranslation.Z),
+            Descriptor = PasseurdeStatutdeTexture,
+            Parent = Owner.Parent ?? Owner,
+            AddDownloaded = bytes => Totaldownload += bytes,
+            Imported = root => targetObject = root,
+        };
+        foreach (var wait in models.DownloadAndImportFile(this, request))
+        {
+            yield return wait;
+        }
+
+        STMesh.Text = "";
+        var quiz = new Descriptor(PasseurdeQCM);
+        if (quiz.Has("<question>"))
+        {
+            TakeQuestion(quiz, "");
+        }
+
+        var sound = new Descriptor(PasseurdeSon);
+        if (sound.Has("<son>"))
+        {
+            foreach (var wait in PlaySound(sound.Value("<son>")))
+            {
+                yield return wait;
+            }
+        }
+
+        prefs.SetInt("QRTrigger", 4);
+    }
+
+    /// <summary>Fetches a sound, gives it to the audio source and starts it (a failed fetch plays a silent clip).</summary>
+    private IEnumerable<Wait> PlaySound(string url)
+    {
+        var download = Engine.Http.GetAudio(url);
+        yield return Wait.For(download);
+        ReportFailure(download);
+        audio.Clip = download.Audio;
+        audio.Play();
+    }
+
+    private IEnumerable<Wait> FetchAndShowImage(Descriptor d, string url)
+    {
+        var download = Engine.Http.GetTexture(url);
+        yield return Wait.For(download);
+        ReportFailure(download);
+        ShowImage(download.Texture ?? Texture2D.Placeholder(url), d);
+    }
+
+    private void ReportFailure(Download download)
+    {
+        if (!download.Succeeded)
+        {
+            Engine.Log.Write("could not fetch " + download.Url + ": " + download.Error);
+        }
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Ombrel.App;
+using Ombrel.Platform.Engine;
+using Ombrel.Platform.Gui;
+using Ombrel.Platform.Media;
+using Ombrel.Platform.Resources;
+
+namespace Ombrel.Augmentation;
+
+/// <summary>
+/// The augmentation screen of the scan scenes. It sits on the display plane "Augmentation" (a thin box under
+/// "ImageTarget", its material's alpha the plane's opacity, its scale the plane's size), waits for a code and the
+/// load state 1, fetches the code's descriptor and presents it: placement, image, book page, text page, question,
+/// sound, video request, model, or a hand-off to another scene. Its fields keep the product's names.
+/// </summary>
+public sealed partial class ImageAssignMaterial(AppSettings settings, GuiSkin skin2, IAudioSource audio, IModelLoader models) : Behaviour
+{
+    /// <summary>Thickness of the display plane for a size of 1.</summary>
+    public const float Thickness = 0.02436029f;
+
+    /// <summary>Opacity gained per frame while the load state is 3.</summary>
+    public const float FadeStep = 0.04f;
+
+    private bool _pageTurning;
+
+    public const string WideScene = "HelloARQRCodeWide";
+
+    /// <summary>The plane's size in the wide scan scene before each load.</summary>
+    public static readonly Vector3 WideScale = new(0.7854211f, 0.01483129f, 0.5582608f);
+
+    public string HttpLinks = "";
+    public int Trigger;
+    public float TransObjectif = 1f;
+
+    // Before any descriptor carried a placement, content shows over the code at the group's defaults.
+    public float PosX;
+    public float PosY;
+    public float PosZ;
+    public float PosU;
+    public float PosV = 180f;
+    public float PosW;
+    public float PosC = 1f;
+
+    public int LivreIndice;
+    public int DiaporamaStatus = 2;
+    public bool LivreActiveUI;
+    public bool QCMSimpleActif;
+    public string Question = "";
+    public string Rep1 = "";
+    public string Rep2 = "";
+    public string Rep3 = "";
+    public string Rep4 = "";
+    public string BonneRep = "";
+    public bool MontrerIconeOuverture;
+    public string URLduSonAOuvrir = "";
+    public Vector3 importRotation;
+    public Vector3 importTranslation;
+    public float importScale = 0.01f;
+    public string PasseurdeQCM = "";
+    public string PasseurdeSon = "";
+    public string PasseurdeStatutdeTexture = "";
+    public SceneObject? targetObject;
+    public long Totaldownload;
+    public TextPage STMesh = new();
+    public Texture2D? Blanc;
+
+    private Texture2D? _next;
+    private Texture2D? _previous;
+    private Texture2D? _question;
+    private Texture2D? _share;
+
+    /// <summary>The code of the book on show, which the page buttons load again.</summary>
+    private string _bookCode = "";
+
+    public IAudioSource Audio => audio;
+
+    /// <summary>The plane's opacity: its material colour's alpha.</summary>
+    public float Opacity
+    {
+        get => Material.Color.A;
+        set => Material.Color = Material.Color.WithAlpha(value);
+    }
+
+    /// <summary>The plane's size (x the content's width, z its height).</summary>
+    public Vector3 PlaneScale
+    {
+        get => Transform.LocalScale;
+        set => Transform.LocalScale = value;
+    }
+
+    private Material Material => Owner.Renderer?.Material ?? throw new InvalidOperationException("The display plane has no renderer.");
+
+    private bool Wide => Scene.Name == WideScene;
+
+    public override void Start()
+    {
+        var log = Engine.Log;
+        var prefs = Engine.Prefs;
+        log.Write("Hello, nouvelle augmentation");
+        audio.Stop();
+
+        var pictures = Engine.Pictures;
+        _next = pictures.Get("LivreForward");
+        _previous = pictures.Get("LivreBack");
+        _question = pictures.Get(Engine.Device.LanguageName == "French" ? "AFQuestion" : "AFQuestion2");
+        _share = pictures.Get("share");
+        Blanc ??= pictures.Get("blanc");
+
+        prefs.SetFloat("Progress", 0f);
+        prefs.SetString("VideoStream", "");
+        prefs.SetInt("VideoStreamLoad", 0);
+        prefs.SetInt("QCMSimpleActif", 0);
+        Opacity = 0f;
+        LivreIndice = prefs.GetInt("LivreIndice");
+        STMesh.Text = "";
+        foreach (var key in QuizKeys)
+        {
+            prefs.SetString(key, "");
+        }
+
+        prefs.SetString("VRFile", "");
+        prefs.SetString("VRParam", "");
+
+        Place();
+        PlaneScale = Wide ? WideScale : new Vector3(PosC, PosC * Thickness, PosC);
+    }
+
+    public override void Update()
+    {
+        var prefs = Engine.Prefs;
+        Trigger = prefs.GetInt("QRTrigger");
+        if (Trigger == 3 && Opacity < TransObjectif)
+        {
+            Opacity += FadeStep;
+        }
+
+        if (Trigger == 0)
+        {
+            QCMSimpleActif = false;
+        }
+
+        if (Trigger is 0 or 3)
+        {
+            _pageTurning = false;
+        }
+
+        // A page turn runs its own load and asks for state 1; the scanner still publishes the book's code, which
+        // would start a second load of the same page and blank it.
+        if (prefs.GetString("QRCodeText").Length > 0 && Trigger == 1 && !_pageTurning)
+        {
+            prefs.SetInt("QRTrigger", 2);
+            Opacity = 0f;
+            if (Scene.FindIncludingInactive("Imported OBJ file") is { } model)
+            {
+                model.Destroy();
+                Engine.Log.Write("Imported OBJ file has been destroyed.");
+            }
+
+            audio.Stop();
+            QCMSimpleActif = false;
+            STMesh.Text = "";
+            Engine.Log.Write("Début attente");
+            StartRoutine(WaitAndPrint(0.75f));
+        }
+    }
+
+    /// <summary>The six keys that carry a question to the quiz scene.</summary>
+    public static readonly string[] QuizKeys = ["PASquestion", "PASrep1", "PASrep2", "PASrep3", "PASrep4", "PASBonnerep"];
+
+    public IEnumerable<Wait> WaitAndPrint(float waitTime)
+    {
+        yield return Wait.Seconds(waitTime);
+        var code = Engine.Prefs.GetString("QRCodeText");
+        Engine.Log.Write("Fin attente");
+        StartRoutine(LoadImage(code));
+    }
+
+    /// <summary>Gives "Augmentation" the current placement, authored for the page (see <see cref="PlacementFrame"/>).</summary>
+    private void Place()
+    {
+        Transform.LocalPosition = PlacementFrame.Position(PosX, PosY, PosZ);
+        Transform.LocalRotation = PlacementFrame.Rotation(PosU, PosV, PosW);
+    }
+}

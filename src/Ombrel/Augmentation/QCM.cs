@@ -1,0 +1,147 @@
+using Ombrel.Platform.Engine;
+using Ombrel.Platform.Gui;
+using Ombrel.Platform.Resources;
+using Ombrel.Platform.Text;
+using Ombrel.Ui;
+
+namespace Ombrel.Augmentation;
+
+/// <summary>
+/// The quiz scene: the question handed over by the augmentation screen, four answer buttons, "Vrai" or "Faux" for
+/// two seconds after an answer, and the way back to the scan scene. It records no score.
+/// </summary>
+public sealed class QCM(GuiSkin skin) : Behaviour
+{
+    public const float FeedbackSeconds = 2f;
+
+    public string Question = "";
+    public string Rep1 = "";
+    public string Rep2 = "";
+    public string Rep3 = "";
+    public string Rep4 = "";
+    public string BonneRep = "";
+    public bool showVrai;
+    public bool showFaux;
+
+    /// <summary>The text of the question and its answers (rich text, as authors write it).</summary>
+    public string LeQCM = "";
+
+    private static readonly string[] Letters = ["A", "B", "C", "D"];
+    private readonly Texture2D?[] _answers = new Texture2D?[4];
+    private Texture2D? _back;
+    private Texture2D? _vrai;
+    private Texture2D? _faux;
+    private Texture2D? _backdrop;
+    private RichTextLayout? _layout;
+    private (int W, int H) _laidOutFor;
+
+    public override void Start()
+    {
+        var pictures = Engine.Pictures;
+        _back = pictures.Get("backinblack");
+        _vrai = pictures.Get("Vrai");
+        _faux = pictures.Get("Faux");
+        _backdrop = pictures.Get("degrade");
+        for (var i = 0; i < 4; i++)
+        {
+            _answers[i] = pictures.Get(Letters[i]);
+        }
+
+        var prefs = Engine.Prefs;
+        Question = prefs.GetString("PASquestion");
+        Rep1 = prefs.GetString("PASrep1");
+        Rep2 = prefs.GetString("PASrep2");
+        Rep3 = prefs.GetString("PASrep3");
+        Rep4 = prefs.GetString("PASrep4");
+        BonneRep = prefs.GetString("PASBonnerep");
+        LeQCM = Question + "\n- A : " + Rep1 + "\n- B : " + Rep2 + "\n- C : " + Rep3 + "\n- D : " + Rep4;
+    }
+
+    public override void OnGui(ImmediateGui gui)
+    {
+        var w = gui.ScreenWidth;
+        var h = gui.ScreenHeight;
+        gui.Skin = skin;
+        gui.DrawTexture(new GuiRect(0, 0, w, h), _backdrop!, ScaleMode.ScaleAndCrop);
+        DrawQuestion(gui, w, h);
+
+        if (gui.Button(new GuiRect(0, 0, w * 1.5f / 12f, h / 12), _back!))
+        {
+            Engine.LoadScene("HelloARQRCode");
+            foreach (var key in ImageAssignMaterial.QuizKeys)
+            {
+                Engine.Prefs.SetString(key, "");
+            }
+        }
+
+        BonneRep = Engine.Prefs.GetString("PASBonnerep");
+        var side = w * 2 / 12;
+        for (var k = 1; k <= 4; k++)
+        {
+            if (gui.Button(new GuiRect(w * (2f * k) / 12f, h * 10f / 12f, side, side), _answers[k - 1]!))
+            {
+                Answer(k);
+            }
+        }
+
+        var feedback = new GuiRect((w / 2) - (w / 6), h / 4, w / 3, h / 3);
+        if (showVrai || showFaux)
+        {
+            // The picture flashes over the question: a veil keeps it from reading as part of the text.
+            gui.Fill(new GuiRect(0, 0, w, h), Color4.FromRgb(0x0B1020, 0.55f));
+        }
+
+        if (showVrai && gui.Button(feedback, _vrai!))
+        {
+            CacherVraiFaux();
+        }
+
+        if (showFaux && gui.Button(feedback, _faux!))
+        {
+            CacherVraiFaux();
+        }
+    }
+
+    /// <summary>Hides the feedback picture.</summary>
+    public void CacherVraiFaux()
+    {
+        showVrai = false;
+        showFaux = false;
+    }
+
+    private void Answer(int k)
+    {
+        var right = BonneRep == k.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        showVrai = right;
+        showFaux = !right;
+        Invoke(nameof(CacherVraiFaux), FeedbackSeconds);
+    }
+
+    /// <summary>The question on a white card above the answer buttons.</summary>
+    private void DrawQuestion(ImmediateGui gui, int w, int h)
+    {
+        var card = new GuiRect(w / 12f, h * 1.4f / 12f, w * 10f / 12f, h * 8.1f / 12f);
+        var style = skin.Box.Clone("QuestionCard");
+        style.BackgroundColor = Color4.White.WithAlpha(0.96f);
+        gui.Label(card, "", style);
+
+        var pad = w / 20f;
+        var inner = new GuiRect(card.X + pad, card.Y + pad, card.Width - (2 * pad), card.Height - (2 * pad));
+        if (_layout is null || _laidOutFor != (w, h))
+        {
+            var size = GuiScale.FontSize(h, 17);
+            // The question stands out from its answers: its line is bold.
+            var spans = RichTextParser.Parse(LeQCM, size);
+            var firstBreak = spans.FindIndex(sp => sp.IsLineBreak);
+            for (var i = 0; i < (firstBreak < 0 ? spans.Count : firstBreak); i++)
+            {
+                spans[i] = spans[i] with { Bold = true };
+            }
+
+            _layout = RichTextLayout.Fit(spans, inner.Width, inner.Height, size, GuiScale.FontSize(h, 7), Skins.Ink, Engine.Services.TextMeasurer);
+            _laidOutFor = (w, h);
+        }
+
+        gui.RichText(new GuiRect(inner.X, inner.Y + Math.Max(0f, (inner.Height - _layout.Height) / 2f), inner.Width, inner.Height), _layout);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Ombrel.Platform.Engine;
+using Ombrel.Platform.Media;
+using Ombrel.Platform.Resources;
+
+namespace Ombrel.Augmentation;
+
+/// <summary>
+/// Shows the player's picture on the video surface, sized to the video's proportions, and says on the surface why
+/// there is none: loading, a stream that cannot be played, or a machine without the video library.
+/// </summary>
+public sealed class VideoSurface(IVideoPlayer player, Material material) : Behaviour
+{
+    /// <summary>Width of the surface in code sides: a little wider than the code, as a screen over it.</summary>
+    public const float Width = 1.6f;
+
+    private Texture2D? _dark;
+
+    /// <summary>The message on the surface ("" when the picture shows).</summary>
+    public string Message => Owner.Text?.Text ?? "";
+
+    public override void Start()
+    {
+        _dark = Engine.Pictures.Get("black");
+        Owner.Text = new TextRenderer { FontSize = 12f, Color = Color4.White };
+    }
+
+    public override void Update()
+    {
+        var frame = player.Frame;
+        material.MainTexture = frame ?? _dark;
+        var aspect = frame is { } f ? f.Aspect : 16f / 9f;
+        Transform.LocalScale = new Vector3(Width, Width / aspect, 1f);
+
+        var loaded = Engine.Prefs.GetInt("VideoStreamLoad") == 2;
+        Owner.Text!.Text = loaded && frame is null ? Explain(player.State, Engine.Device.LanguageName == "French") : "";
+    }
+
+    /// <summary>What the surface says in place of a picture, in the screen's language.</summary>
+    public static string Explain(VideoPlayerState state, bool french) => state switch
+    {
+        VideoPlayerState.Unavailable => french ? "La vidéo a besoin de VLC" : "Video needs VLC",
+        VideoPlayerState.Error => french ? "Cette vidéo ne peut pas être lue" : "This video cannot be played",
+        VideoPlayerState.Opening or VideoPlayerState.Idle => french ? "Chargement de la vidéo…" : "Loading the video…",
+        _ => "",
+    };
+}

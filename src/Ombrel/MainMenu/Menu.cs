@@ -1,0 +1,131 @@
+using Ombrel.App;
+using Ombrel.Platform.Engine;
+using Ombrel.Platform.Gui;
+using Ombrel.Scan;
+
+namespace Ombrel.MainMenu;
+
+/// <summary>
+/// The home screen: resets a few keys, fades the home page in from the bottom (counting frames, not seconds),
+/// shows the information page, opens the user documentation and starts scanning.
+/// </summary>
+public sealed class Menu(AppSettings settings, GuiSkin skin, GuiSkin skin2, GuiSkin skin3) : Behaviour
+{
+    public const string VersionLabel = "Version 64-bit ";
+
+    public bool info = true;
+    public bool loading;
+    public float myTimer;
+    public float myTransparency;
+    public string mylocale = "";
+
+    private string _infoButton = "icon0";
+    private string _docButton = "icon4";
+    private string _scanButton = "icon2";
+    private string _infoPicture = "icon6android";
+
+    public override void Start()
+    {
+        Engine.Device.KeepScreenOn();
+        var prefs = Engine.Prefs;
+        prefs.SetString("State", "");
+        prefs.SetInt("LivreIndice", 1);
+        prefs.SetInt("RTVoiceStarted", 0);
+        for (var i = 1; i <= 19; i++)
+        {
+            prefs.SetString("IAStockage" + i, "");
+        }
+    }
+
+    public override void Update()
+    {
+        mylocale = Engine.Device.LanguageName;
+        var french = mylocale == "French";
+        _infoButton = french ? "icon0" : "icon0e";
+        _docButton = french ? "icon4" : "icon4e";
+        _scanButton = french ? "icon2" : "icon2e";
+        _infoPicture = !french ? "icon6e" : Engine.Device.IsIos ? "icon6ios" : "icon6android";
+
+        myTimer += 0.5f;
+        if (myTimer > 3.0f)
+        {
+            myTransparency += 0.1f;
+        }
+    }
+
+    public override void OnGui(ImmediateGui gui)
+    {
+        var w = gui.ScreenWidth;
+        var h = gui.ScreenHeight;
+        var pictures = Engine.Pictures;
+        var t = myTransparency;
+
+        var label = gui.Skin.Label;
+        label.Alignment = TextAnchor.UpperCenter;
+        label.FontSize = GuiScale.FontSize(h, 8);
+        gui.Color = Color4.White.WithAlpha(0.5f);
+        gui.Label(new GuiRect(0, h * 0.1f / 10f, w, h * 2f / 10f), VersionLabel);
+
+        gui.Color = Color4.White;
+        gui.DrawTexture(new GuiRect(0, 0, w, h), pictures.Get("degrade"));
+
+        if (myTimer > 3.0f)
+        {
+            gui.Skin = skin3;
+            if (info)
+            {
+                gui.Color = Color4.White.WithAlpha((t / 1.95f) - 1.75f);
+                gui.Skin = skin2;
+                if (gui.Button(new GuiRect(w * 3 / 12, h * 12 / 16, w * 6 / 12, h / 24), pictures.Get(_infoButton)))
+                {
+                    info = !info;
+                }
+
+                gui.Color = Color4.White.WithAlpha((t / 1.75f) - 1.5f);
+                gui.DrawTexture(new GuiRect(w / 10, h * 3 / 8, w * 8 / 10, h / 2), pictures.Get("mmtitre"), ScaleMode.ScaleToFit);
+
+                gui.Color = Color4.White.WithAlpha((t / 1.5f) - 1f);
+                if (gui.Button(new GuiRect(w * 3 / 12, h * 13 / 16, w * 6 / 12, h / 24), pictures.Get(_docButton)))
+                {
+                    Engine.Device.OpenUrl(settings.AuthoringBase + "/downloads/Ombrel.pdf");
+                }
+
+                gui.Skin = skin;
+                gui.Color = Color4.White.WithAlpha(t);
+                if (gui.Button(new GuiRect(w * 3 / 12, h * 14 / 16, w * 6 / 12, h / 24), pictures.Get(_scanButton)))
+                {
+                    loading = true;
+                    Engine.Prefs.SetString("TarnelStatus", "");
+                    Engine.LoadScene("HelloARQRCode");
+                }
+            }
+            else
+            {
+                gui.Skin = skin3;
+                gui.Color = Color4.White.WithAlpha(0.7f);
+                gui.DrawTexture(new GuiRect(0, 0, w, h), pictures.Get("black"));
+                gui.Color = Color4.White;
+                gui.Button(new GuiRect(w / 10, h * 3 / 8, w * 8 / 10, w * 8 / 10), pictures.Get(_infoPicture));
+                if (gui.Button(new GuiRect(0, h * 9 / 10, w / 10, h / 10), pictures.Get("back")))
+                {
+                    info = !info;
+                }
+
+                // The sound test, for a teacher checking that the device's sound works before a class.
+                var soundTest = new GuiRect(w * 6 / 10, h * 37 / 40, w * 37 / 100, h / 20);
+                var caption = gui.Skin.Button.Clone();
+                caption.FontSize = GuiScale.FontSize(h, 9);
+                caption.BackgroundColor = Resources.Palette.Teal;
+                if (gui.Button(soundTest, mylocale == "French" ? "Test du son" : "Sound test", caption))
+                {
+                    Engine.LoadScene("SoundTest");
+                }
+            }
+        }
+
+        if (loading)
+        {
+            LoadingOverlay.Draw(gui, pictures.Get("black"), mylocale);
+        }
+    }
+}

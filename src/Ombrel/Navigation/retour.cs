@@ -1,0 +1,24 @@
+using Ombrel.Platform.Gui;
+using Ombrel.Platform.Resources;
+
+namespace Ombrel.Navigation;
+
+/// <summary>A back button in the top-left corner that returns to the menu.</summary>
+#pragma warning disable CS8981, IDE1006 // The product's documents name this behaviour in lower case.
+public sealed class retour(GuiSkin skin) : Platform.Engine.Behaviour
+#pragma warning restore CS8981, IDE1006
+{
+    private Texture2D? _back;
+
+    public override void Start() => _back = Engine.Pictures.Get("back");
+
+    public override void OnGui(ImmediateGui gui)
+    {
+        gui.Skin = skin;
+        var side = gui.ScreenWidth / 12;
+        if (gui.Button(new GuiRect(0, 0, side, side), _back ?? Engine.Pictures.Get("back")))
+        {
+            Engine.LoadScene("Menu");
+        }
+    }
+}

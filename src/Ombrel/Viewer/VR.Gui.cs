@@ -1,0 +1,97 @@
+using Ombrel.Platform.Engine;
+using Ombrel.Platform.Gui;
+using Ombrel.Ui;
+
+namespace Ombrel.Viewer;
+
+/// <summary>The viewer's buttons: feedback pictures, back, and the question in its four states.</summary>
+public sealed partial class VR
+{
+    public override void OnGui(ImmediateGui gui)
+    {
+        var w = gui.ScreenWidth;
+        var h = gui.ScreenHeight;
+        gui.Skin = skin;
+        var feedback = new GuiRect((w / 2) - (w / 6), h / 4, w / 3, h / 3);
+        if (showVrai && Vrai is not null && gui.Button(feedback, Vrai))
+        {
+            CacherVraiFaux();
+        }
+
+        if (showFaux && Faux is not null && gui.Button(feedback, Faux))
+        {
+            CacherVraiFaux();
+        }
+
+        if (gui.Button(new GuiRect(0, 0, (int)(w * 1.5f / 12f), h / 12), icoback ?? Engine.Pictures.Get("backinblack")))
+        {
+            Engine.LoadScene("HelloARQRCode");
+        }
+
+        QuizPass(gui, w, h);
+        DrawPanel(gui, w, h, QCMText.Text.Length > 0 ? QCMText.Text : Problem);
+    }
+
+    private void QuizPass(ImmediateGui gui, int w, int h)
+    {
+        switch (QCMSimpleActif)
+        {
+            case 1:
+                QCMText.Text = "";
+                if (AFFQuestion is not null && gui.Button(new GuiRect(w * 2 / 12, h * 9.5f / 12f, w * 8 / 12, w * 2 / 12), AFFQuestion))
+                {
+                    QCMSimpleActif = 2;
+                }
+
+                break;
+            case 2:
+                QCMText.Text = Question + "\n- A : " + Rep1 + "\n- B : " + Rep2 + "\n- C : " + Rep3 + "\n- D : " + Rep4;
+                QCMSimpleActif = 3;
+                break;
+            case 3:
+                var side = w * 2 / 12;
+                var answers = new[] { TexA, TexB, TexC, TexD };
+                for (var n = 1; n <= 4; n++)
+                {
+                    if (answers[n - 1] is { } picture && gui.Button(new GuiRect(w * 2 * n / 12, h * 10 / 12, side, side), picture))
+                    {
+                        Answer(n);
+                    }
+                }
+
+                break;
+        }
+    }
+
+    private void Answer(int n)
+    {
+        var right = BonneRep == n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        showVrai = right;
+        showFaux = !right;
+        Invoke(nameof(CacherVraiFaux), 2f);
+        if (right)
+        {
+            QCMSimpleActif = 1;
+            QCMText.Text = "";
+        }
+    }
+
+    /// <summary>The question (or why there is no model) on a dark panel under the back button, easy to read over the sky.</summary>
+    private static void DrawPanel(ImmediateGui gui, int w, int h, string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+
+        var rect = new GuiRect(w / 24, h * 1.2f / 12f, w * 22 / 24, h * 2.4f / 12f);
+        gui.Fill(rect, Skins.Ink.WithAlpha(0.85f));
+        var style = gui.Skin.Label.Clone();
+        style.Alignment = TextAnchor.MiddleLeft;
+        style.FontSize = GuiScale.FontSize(h, 11);
+        style.TextColor = Color4.White;
+        style.WordWrap = true;
+        style.Padding = w / 30f;
+        gui.Label(rect, text, style);
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Ombrel.Platform.Engine;
+using Ombrel.Platform.Resources;
+using Ombrel.Resources;
+
+namespace Ombrel.Viewer;
+
+/// <summary>
+/// What the viewer's room is made of, drawn in memory: a lawn of soft tiles to stand the model on, a sky dome that
+/// fades from blue overhead to a pale haze at the horizon, and a soft round shadow under the model.
+/// </summary>
+public static class ViewerRoom
+{
+    /// <summary>Side of the square ground, in scene units; the dome's radius is larger so that its corners stay inside.</summary>
+    public const float GroundSize = 400f;
+
+    public const float DomeRadius = 320f;
+
+    public static readonly Color4 Haze = Color4.FromRgb(0xDCE8F2);
+
+    /// <summary>The palette for models without a material library.</summary>
+    public static readonly IReadOnlyList<Color4> DemoColors =
+        [Palette.PaperShade, Palette.Teal, Palette.Orange, Palette.Indigo, Palette.Green, Palette.Red];
+
+    /// <summary>A square of ground facing up, its texture repeated once every two units.</summary>
+    public static Mesh GroundMesh()
+    {
+        var plane = Primitives.Plane();
+        var positions = plane.Positions.Select(p => p * GroundSize).ToArray();
+        var uvs = plane.Uvs.Select(uv => uv * (GroundSize / 2f)).ToArray();
+        return new Mesh(positions, plane.Normals, uvs, plane.Indices);
+    }
+
+    /// <summary>Two by two tiles of lawn, each with a faint seam, so the eye reads distance and scale.</summary>
+    public static Texture2D GroundTexture()
+    {
+        const int size = 128;
+        var light = Color4.FromRgb(0x9CC48A);
+        var dark = Color4.FromRgb(0x8BB67A);
+        var seam = Color4.FromRgb(0x7DA66D);
+        return Paint("ground", size, size, (x, y) =>
+        {
+            var tile = ((x / (size / 2)) + (y / (size / 2))) % 2 == 0 ? light : dark;
+            var inTile = (x % (size / 2), y % (size / 2));
+            return inTile.Item1 == 0 || inTile.Item2 == 0 ? seam : tile;
+        });
+    }
+
+    /// <summary>A sphere seen from inside; its texture runs from the zenith (top row) to the nadir.</summary>
+    public static Mesh DomeMesh(int rings = 24, int segments = 48)
+    {
+        var pos = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var idx = new List<ushort>();
+        for (var r = 0; r <= rings; r++)
+        {
+            var v = (float)r / rings;
+            var polar = v * MathF.PI;
+            for (var s = 0; s <= segments; s++)
+            {
+                var u = (float)s / segments;
+                var a = u * MathF.Tau;
+                pos.Add(new Vector3(MathF.Sin(polar) * MathF.Cos(a), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(a)));
+                uvs.Add(new Vector2(u, v));
+            }
+        }
+
+        for (var r = 0; r < rings; r++)
+        {
+            for (var s = 0; s < segments; s++)
+            {
+                var a = (ushort)((r * (segments + 1)) + s);
+                var b = (ushort)(a + segments + 1);
+                idx.AddRange([a, (ushort)(a + 1), b, b, (ushort)(a + 1), (ushort)(b + 1)]);
+            }
+        }
+
+        var normals = pos.Select(p => -p).ToArray();
+        return new Mesh([.. pos], normals, [.. uvs], [.. idx]);
+    }
+
+    /// <summary>Deep blue overhead, lighter towards the horizon, a pale haze below it where the ground ends.</summary>
+    public static Texture2D SkyTexture()
+    {
+        const int height = 256;
+        var zenith = Color4.FromRgb(0x3F7FCB);
+        var horizon = Color4.FromRgb(0xBFD9EE);
+        return Paint("sky", 4, height, (_, y) =>
+        {
+            var v = (y + 0.5f) / height;
+            if (v >= 0.5f)
+            {
+                return Haze;
+            }
+
+            // Most of the change happens near the horizon, as in a clear sky.
+            var t = MathF.Pow(v / 0.5f, 2.2f);
+            return Mix(zenith, horizon, t);
+        });
+    }
+
+    /// <summary>A dark spot fading out to its edge, laid under the model.</summary>
+    public static Texture2D ShadowTexture()
+    {
+        const int size = 64;
+        return Paint("shadow", size, size, (x, y) =>
+        {
+            var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f)) / (size / 2f);
+            // Dark under the model, fading out over the outer half.
+            var a = Math.Clamp((1f - d) / 0.5f, 0f, 1f);
+            return new Color4(0.1f, 0.12f, 0.1f, a * a * (3f - (2f * a)));
+        });
+    }
+
+    /// <summary>The default surface of a model without materials: a light, faintly grained white.</summary>
+    public static Texture2D DefaultModelTexture()
+    {
+        const int size = 32;
+        return Paint("default model texture", size, size, (x, y) =>
+            ((x * 7) + (y * 13)) % 5 == 0 ? new Color4(0.93f, 0.93f, 0.95f) : Color4.White);
+    }
+
+    private static Color4 Mix(Color4 a, Color4 b, float t) =>
+        new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t));
+
+    private static Texture2D Paint(string name, int width, int height, Func<int, int, Color4> colour)
+    {
+        var px = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var (r, g, b, a) = colour(x, y).ToBytes();
+                var i = ((y * width) + x) * 4;
+                px[i] = r;
+                px[i + 1] = g;
+                px[i + 2] = b;
+                px[i + 3] = a;
+            }
+        }
+
+        return new Texture2D(name, width, height, px);
+    }
+}

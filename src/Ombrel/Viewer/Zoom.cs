@@ -1,0 +1,17 @@
+using Ombrel.Platform.Engine;
+
+namespace Ombrel.Viewer;
+
+/// <summary>An overlay shown only while no augmentation is loading (`QRTrigger` 1 or less), through its first renderer.</summary>
+public sealed class Zoom : Behaviour
+{
+    private MeshRenderer? _renderer;
+
+    public override void Start()
+    {
+        _renderer = Owner.SelfAndDescendants().Select(o => o.Renderer).FirstOrDefault(r => r is not null);
+        Indicator.SetAlpha(_renderer, 0f);
+    }
+
+    public override void Update() => Indicator.SetAlpha(_renderer, Engine.Prefs.GetInt("QRTrigger") <= 1 ? 1f : 0f);
+}

@@ -1,0 +1,180 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using Ombrel.Augmentation;
+using Ombrel.Tests.Box;
+
+namespace Ombrel.Tests.Augmentation;
+
+/// <summary>Broken descriptors, media and servers: the routine ends where it must, says why in the log, the app runs on.</summary>
+[Collection(BoxCollection.Name)]
+public class BadInputTests(BoxFixture box)
+{
+    private const string Placement = "<PosX>1</PosX><PosY>0</PosY><PosZ>0</PosZ><PosC>1</PosC>";
+
+    public static TheoryData<string, string, string> EndsEarly => new()
+    {
+        { "empty", "", "" },
+        { "no-tra", "<ImageSeule>" + Placement + "<img>{box}/media/images/volcan.jpg</img>", "descriptor: missing <Tra>" },
+        { "bad-posx", "<ImageSeule><Tra>50</Tra><PosX>un</PosX><PosY>0</PosY><PosZ>0</PosZ><img>{box}/media/images/volcan.jpg</img>", "descriptor: <PosX> is not a number: \"un\"" },
+        { "truncated", "<ImageSeule><Tra>90</Tra><PosX>1.1</PosX><PosY>0</Po", "descriptor: <PosY> is not a number: \"0</Po\"" },
+        { "no-posz", "<ImageSeule><Tra>90</Tra><PosX>1.1</PosX><PosY>0</PosY><img>{box}/media/images/volcan.jpg</img>", "descriptor: missing <PosZ>" },
+        { "no-img", "<ImageSeule><img", "descriptor: missing <img>" },
+        { "li6-word", "<LivreSeul><li1>{box}/media/book/page1.jpg</li1><li6>trois</li6>", "descriptor: <li6> is not a whole number: \"trois\"" },
+        { "vid-open", "<Videoseule><vid>{box}/media/videos/ombrel-demo.mp4", "descriptor: <vid> has no </vid>" },
+        { "sca-missing", "<3Dseul><3DD>{box}/media/models/caisse/caisse.obj</3DD>", "descriptor: missing <sca>" },
+        { "spe-no-lan", "<spe>Bonjour</spe><spd>1</spd>", "descriptor: missing <lan>" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndsEarly))]
+    public void A_missing_tag_or_a_bad_number_ends_the_load_with_nothing_new_shown(string name, string descriptor, string why)
+    {
+        var code = "OMB-bad-" + name;
+        box.AddCode(code, descriptor);
+        var s = new ScanSession(box);
+        s.Scan(code, () => s.Lines.Count(l => l.StartsWith("adresse : ", StringComparison.Ordinal)) == 1 && s.App.Host.Engine.Time.FrameCount > 0);
+        s.Run(() => why.Length == 0 ? s.Lines.Contains("") : s.Lines.Contains(why));
+        s.App.Host.RunFrames(60);
+
+        Assert.Equal(2, s.Trigger);
+        Assert.Equal(0f, s.Screen.Opacity);
+        Assert.Null(s.Plane.Renderer!.Material.MainTexture);
+        Assert.Equal(Vector3.Zero, s.Plane.Transform.LocalPosition);
+        Assert.Equal(0, s.App.Prefs.GetInt("VideoStreamLoad"));
+        Assert.Equal("HelloARQRCode", s.App.SceneName);
+        Assert.DoesNotContain("TRIGGER 3", s.Lines);
+        Assert.Empty(s.App.Engine.Faults);
+    }
+
+    [Fact]
+    public void What_the_placement_group_read_before_it_failed_stays()
+    {
+        box.AddCode("OMB-bad-late", "<ImageSeule><Tra>50</Tra><PosX>un</PosX>");
+        var s = new ScanSession(box);
+        s.Scan("OMB-bad-late", () => s.Logged("descriptor: <PosX>"));
+        Assert.Equal(0.5f, s.Screen.TransObjectif);
+        Assert.Equal(0f, s.Screen.PosX);
+    }
+
+    [Fact]
+    public void Question_without_its_answer_number_keeps_the_image_but_never_fades_in_nor_offers_the_button()
+    {
+        box.AddCode("OMB-bad-nobonnerep", "<ImageEtQCM><Tra>100</Tra>" + Placement + "<img>{box}/media/images/planetes.jpg</img><question>Q ?</question><rep1>a</rep1><rep2>b</rep2><rep3>c</rep3><rep4>d</rep4>");
+        var s = new ScanSession(box);
+        s.Scan("OMB-bad-nobonnerep", () => s.Logged("descriptor: missing <bonnerep>"));
+        s.App.Host.RunFrames(30);
+        Assert.EndsWith("planetes.jpg", s.Plane.Renderer!.Material.MainTexture!.Name, StringComparison.Ordinal);
+        Assert.Equal(2, s.Trigger);
+        Assert.Equal(0f, s.Screen.Opacity);
+        Assert.False(s.Screen.QCMSimpleActif);
+        Assert.Null(s.App.Host.Button("AFQuestion"));
+    }
+
+    [Theory]
+    [InlineData("missing", null)]
+    [InlineData("garbage", new byte[] { 0xFF, 0xD8, 0xFF, 0x00, 0x13, 0x37, 0x42 })]
+    public void An_image_that_does_not_arrive_or_does_not_decode_shows_a_placeholder_and_the_load_goes_on(string name, byte[]? bytes)
+    {
+        if (bytes is not null)
+        {
+            box.AddFile("media/images/" + name + ".jpg", bytes);
+        }
+
+        box.AddCode("OMB-img-" + name, "<ImageSeule><Tra>100</Tra>" + Placement + "<img>{box}/media/images/" + name + ".jpg</img>");
+        var s = new ScanSession(box);
+        s.Scan("OMB-img-" + name, () => s.Trigger == 3);
+        var picture = s.Plane.Renderer!.Material.MainTexture!;
+        Assert.Equal((8, 8), (picture.Width, picture.Height));
+        Assert.Equal(bytes is null, s.Logged("could not fetch " + box.BaseAddress + "/media/images/missing.jpg: 404"));
+        SamplePresentationTests.AssertScale(new Vector3(1f, ImageAssignMaterial.Thickness, 1f), s.Screen.PlaneScale);
+    }
+
+    [Fact]
+    public void A_code_the_server_does_not_hold_shows_nothing_and_says_why()
+    {
+        var s = new ScanSession(box);
+        s.Scan("OMB-absent", () => s.Logged("descriptor not fetched from " + box.BaseAddress + "/creator/data/OMB-/OMB-absent: 404"));
+        Assert.Contains("", s.Lines);
+        Assert.Equal(2, s.Trigger);
+        Assert.Equal("", s.Screen.HttpLinks);
+    }
+
+    [Fact]
+    public async Task A_server_that_never_answers_leaves_the_screen_running_and_waiting()
+    {
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var held = silent.AcceptTcpClientAsync();
+        var port = ((IPEndPoint)silent.LocalEndpoint).Port;
+
+        var s = new ScanSession(box, server: "http://127.0.0.1:" + port);
+        s.Scan("OMB-image-place", () => s.Logged("adresse : http://127.0.0.1:" + port));
+        s.Run(() => held.IsCompleted);
+        var frame = s.App.Engine.Time.FrameCount;
+        s.App.Host.RunFrames(120);
+
+        Assert.Equal(frame + 120, s.App.Engine.Time.FrameCount);
+        Assert.NotNull(s.App.Host.Button("back"));
+        Assert.Equal(2, s.Trigger);
+        Assert.Empty(s.App.Engine.Faults);
+
+        // The next code is accepted while the first load still waits.
+        box.AddCode("OMB-after-silence", "<ImageSeule>" + Placement + "<Tra>100</Tra><img>{box}/media/images/merle.jpg</img>");
+        s.App.Prefs.SetString("TarnelStatus", "ok");
+        s.App.Prefs.SetString("TarnelIP", box.Address.Authority);
+        s.Scan("OMB-after-silence", () => s.Trigger == 3);
+        (await held).Dispose();
+    }
+
+    [Theory]
+    [InlineData("ABC")]
+    [InlineData("")]
+    public void Online_a_code_too_short_to_address_is_not_fetched(string code)
+    {
+        var s = new ScanSession(box);
+        s.Show("OMB-image-place");
+        s.App.Host.RunFrame();
+        s.Publish(code);
+        s.RunUntilLogged("Fin attente");
+        s.App.Host.RunFrames(5);
+        Assert.DoesNotContain(s.Lines, l => l.StartsWith("adresse : ", StringComparison.Ordinal));
+        Assert.True(s.Logged("no descriptor address for the code"));
+    }
+
+    [Fact]
+    public void Load_state_1_waits_for_a_code_and_a_lost_target_withdraws_the_question()
+    {
+        var s = new ScanSession(box);
+        s.App.Prefs.SetInt("QRTrigger", 1);
+        s.App.Host.RunFrames(60);
+        Assert.DoesNotContain("Début attente", s.Lines);
+
+        s.Publish("OMB-image-qcm");
+        s.Run(() => s.Trigger == 3);
+        Assert.True(s.Screen.QCMSimpleActif);
+
+        s.App.Prefs.SetInt("QRTrigger", 0);
+        s.App.Host.RunFrames(2);
+        Assert.False(s.Screen.QCMSimpleActif);
+        Assert.Null(s.App.Host.Button("AFQuestion"));
+    }
+
+    [Fact]
+    public void Before_any_placement_content_shows_over_the_code_and_later_loads_keep_the_last_placement()
+    {
+        box.AddCode("OMB-unplaced", "<ImageSeule><img>{box}/media/images/merle.jpg</img>");
+        var s = new ScanSession(box);
+        s.Scan("OMB-unplaced", () => s.Trigger == 3);
+        Assert.Equal(Vector3.Zero, s.Plane.Transform.LocalPosition);
+        Assert.Equal(PlacementFrame.Rotation(0, 180, 0), s.Plane.Transform.LocalRotation);
+        Assert.Equal(1f, s.Screen.TransObjectif);
+        Assert.Equal(1f, s.Screen.PlaneScale.Z, 5);
+
+        s.Scan("OMB-image-place", () => s.Trigger == 3 && s.Screen.PosX == 1.6f);
+        s.Scan("OMB-unplaced", () => s.Trigger == 3 && s.Lines.Count(l => l == "TRIGGER 3") == 3);
+        Assert.Equal(new Vector3(1.6f, 0, 0), s.Plane.Transform.LocalPosition);
+        Assert.Equal(0.9f, s.Screen.TransObjectif, 5);
+        Assert.Equal(1.2f, s.Screen.PlaneScale.Z, 5);
+    }
+}
