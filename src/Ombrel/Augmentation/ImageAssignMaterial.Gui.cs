@@ -1,3 +1,4 @@
+using Ombrel.App;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 
@@ -41,7 +42,7 @@ public sealed partial class ImageAssignMaterial
             }
 
             Engine.LoadScene("QCM");
-            prefs.SetInt("LivreIndice", LivreIndice);
+            prefs.SetInt(PrefKeys.LivreIndice, LivreIndice);
         }
     }
 

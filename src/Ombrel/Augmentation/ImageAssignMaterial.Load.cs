@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ombrel.App;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Net;
 using Ombrel.Platform.Resources;
@@ -18,7 +19,7 @@ public sealed partial class ImageAssignMaterial
     {
         var prefs = Engine.Prefs;
         var log = Engine.Log;
-        prefs.SetString("QRCodeText", "");
+        prefs.SetString(PrefKeys.QRCodeText, "");
         if (Wide)
         {
             PlaneScale = WideScale;
@@ -26,7 +27,7 @@ public sealed partial class ImageAssignMaterial
 
         Totaldownload = 0;
         MontrerIconeOuverture = false;
-        var address = DescriptorAddress.For(code, prefs.GetString("TarnelStatus"), prefs.GetString("TarnelIP"), settings.AuthoringBase);
+        var address = DescriptorAddress.For(code, prefs.GetString(PrefKeys.TarnelStatus), prefs.GetString(PrefKeys.TarnelIP), settings.AuthoringBase);
         QCMSimpleActif = false;
         if (address is null)
         {
@@ -78,13 +79,13 @@ public sealed partial class ImageAssignMaterial
                 TakeQuestion(d, "");
             }
 
-            prefs.SetInt("QRTrigger", 3);
+            prefs.SetInt(PrefKeys.QRTrigger, LoadState.FlatReady);
         }
 
         if (d.Has("<ImageSeule>"))
         {
             QCMSimpleActif = false;
-            prefs.SetInt("VideoStreamLoad", 0);
+            prefs.SetInt(PrefKeys.VideoStreamLoad, 0);
             foreach (var wait in FetchAndShowImage(d, d.Value("<img>")))
             {
                 yield return wait;
@@ -95,7 +96,7 @@ public sealed partial class ImageAssignMaterial
 
         if (d.Has("<ImageEtQCM>"))
         {
-            prefs.SetInt("VideoStreamLoad", 0);
+            prefs.SetInt(PrefKeys.VideoStreamLoad, 0);
             foreach (var wait in FetchAndShowImage(d, d.Value("<img>")))
             {
                 yield return wait;
@@ -108,7 +109,7 @@ public sealed partial class ImageAssignMaterial
         if (d.Has("<ImageEtSon>"))
         {
             QCMSimpleActif = false;
-            prefs.SetInt("VideoStreamLoad", 0);
+            prefs.SetInt(PrefKeys.VideoStreamLoad, 0);
             foreach (var wait in FetchAndShowImage(d, d.Value("<img>")))
             {
                 yield return wait;
@@ -122,12 +123,12 @@ public sealed partial class ImageAssignMaterial
                 yield return wait;
             }
 
-            prefs.SetInt("QRTrigger", 3);
+            prefs.SetInt(PrefKeys.QRTrigger, LoadState.FlatReady);
         }
 
         if (d.Has("<ImageEtQCMEtSon>"))
         {
-            prefs.SetInt("VideoStreamLoad", 0);
+            prefs.SetInt(PrefKeys.VideoStreamLoad, 0);
             foreach (var wait in FetchAndShowImage(d, d.Value("<img>")))
             {
                 yield return wait;
@@ -145,18 +146,18 @@ public sealed partial class ImageAssignMaterial
 
         if (d.Has("<spe>"))
         {
-            prefs.SetString("textaparler", d.Value("<spe>"));
-            prefs.SetString("langueaparler", d.Value("<lan>"));
-            prefs.SetString("TTSFONT", d.Value("<spd>"));
+            prefs.SetString(PrefKeys.Textaparler, d.Value("<spe>"));
+            prefs.SetString(PrefKeys.Langueaparler, d.Value("<lan>"));
+            prefs.SetString(PrefKeys.TTSFONT, d.Value("<spd>"));
             HandToSiblingApp();
         }
 
         if (d.Has("<dic>"))
         {
-            prefs.SetString("textaparler", d.Value("<dic>"));
-            prefs.SetString("langueaparler", d.Value("<lan>"));
-            prefs.SetString("CodeDictee", d.Value("<cod>"));
-            prefs.SetString("TTSFONT", d.Value("<spd>"));
+            prefs.SetString(PrefKeys.Textaparler, d.Value("<dic>"));
+            prefs.SetString(PrefKeys.Langueaparler, d.Value("<lan>"));
+            prefs.SetString(PrefKeys.CodeDictee, d.Value("<cod>"));
+            prefs.SetString(PrefKeys.TTSFONT, d.Value("<spd>"));
             HandToSiblingApp();
         }
 
@@ -167,8 +168,8 @@ public sealed partial class ImageAssignMaterial
 
         if (d.Has("<VR2>"))
         {
-            prefs.SetString("VRParam", HttpLinks);
-            prefs.SetString("Loader", "Demo");
+            prefs.SetString(PrefKeys.VRParam, HttpLinks);
+            prefs.SetString(PrefKeys.Loader, "Demo");
             Engine.LoadScene("DemoLoader");
         }
 
@@ -209,14 +210,14 @@ public sealed partial class ImageAssignMaterial
 
     private void SetTrigger3()
     {
-        Engine.Prefs.SetInt("QRTrigger", 3);
+        Engine.Prefs.SetInt(PrefKeys.QRTrigger, LoadState.FlatReady);
         Engine.Log.Write("TRIGGER 3");
     }
 
     private void HandToSiblingApp()
     {
         Engine.Log.Write("RT VOICE DEMANDE");
-        Engine.Prefs.SetString("Loader", "RedirectDYS");
+        Engine.Prefs.SetString(PrefKeys.Loader, "RedirectDYS");
         Engine.LoadScene("DemoLoader");
     }
 
@@ -228,18 +229,18 @@ public sealed partial class ImageAssignMaterial
         // The address is read before the request is made: a "<vid>" without its closing form requests nothing,
         // rather than leave the player to load whatever address was there before.
         var (video, after) = d.ValueAndAfter("<vid>");
-        prefs.SetInt("VideoStreamLoad", 1);
+        prefs.SetInt(PrefKeys.VideoStreamLoad, 1);
         Engine.Log.Write("splitString0 : " + video);
         Engine.Log.Write("splitString1 : " + after);
         Engine.Log.Write("VIDEO DETECTEE");
-        prefs.SetString("VideoStream", video + " ");
+        prefs.SetString(PrefKeys.VideoStream, video + " ");
         Opacity = 0f;
         if (d.Has("<question>"))
         {
             TakeQuestion(d, "");
         }
 
-        prefs.SetInt("QRTrigger", 4);
+        prefs.SetInt(PrefKeys.QRTrigger, LoadState.MediaReady);
     }
 
     private IEnumerable<Wait> ShowModel(Descriptor d)
@@ -247,7 +248,7 @@ public sealed partial class ImageAssignMaterial
         var prefs = Engine.Prefs;
         var log = Engine.Log;
         QCMSimpleActif = false;
-        prefs.SetInt("VideoStreamLoad", 0);
+        prefs.SetInt(PrefKeys.VideoStreamLoad, 0);
         var (model, after) = d.ValueAndAfter("<3DD>");
         log.Write("splitString0 : " + model);
         log.Write("splitString1 : " + after);
@@ -267,8 +268,8 @@ public sealed partial class ImageAssignMaterial
 
         if (d.Has("<VR1>"))
         {
-            prefs.SetString("VRFile", model);
-            prefs.SetString("VRParam", HttpLinks);
+            prefs.SetString(PrefKeys.VRFile, model);
+            prefs.SetString(PrefKeys.VRParam, HttpLinks);
             Engine.LoadScene("VR");
             yield break;
         }
@@ -306,7 +307,7 @@ public sealed partial class ImageAssignMaterial
             }
         }
 
-        prefs.SetInt("QRTrigger", 4);
+        prefs.SetInt(PrefKeys.QRTrigger, LoadState.MediaReady);
     }
 
     /// <summary>Fetches a sound, gives it to the audio source and starts it (a failed fetch plays a silent clip).</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ombrel.App;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Resources;
 
@@ -13,7 +14,7 @@ public sealed partial class ImageAssignMaterial
     {
         TransObjectif = d.Number("<Tra>") / 100f;
         QCMSimpleActif = false;
-        Engine.Prefs.SetInt("VideoStreamLoad", 0);
+        Engine.Prefs.SetInt(PrefKeys.VideoStreamLoad, 0);
         var x = d.Number("<PosX>");
         var y = d.Number("<PosY>");
         var z = d.Number("<PosZ>");
@@ -56,7 +57,7 @@ public sealed partial class ImageAssignMaterial
         var prefs = Engine.Prefs;
         QCMSimpleActif = false;
         LivreActiveUI = true;
-        prefs.SetInt("VideoStreamLoad", 0);
+        prefs.SetInt(PrefKeys.VideoStreamLoad, 0);
         DiaporamaStatus = d.Integer("<li6>");
         Engine.Log.Write("DiaporamaStatus : " + DiaporamaStatus.ToString(CultureInfo.InvariantCulture));
 
@@ -83,7 +84,7 @@ public sealed partial class ImageAssignMaterial
             }
         }
 
-        prefs.SetInt("QRTrigger", 3);
+        prefs.SetInt(PrefKeys.QRTrigger, LoadState.FlatReady);
     }
 
     /// <summary>
@@ -124,7 +125,7 @@ public sealed partial class ImageAssignMaterial
         LivreActiveUI = false;
         _pageTurning = true;
         StartRoutine(LoadImage(_bookCode));
-        Engine.Prefs.SetInt("QRTrigger", 1);
+        Engine.Prefs.SetInt(PrefKeys.QRTrigger, LoadState.Requested);
         Engine.Log.Write((forward ? "LivreIndice+ : " : "LivreIndice- : ") + LivreIndice.ToString(CultureInfo.InvariantCulture));
     }
 }

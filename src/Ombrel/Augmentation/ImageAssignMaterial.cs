@@ -106,20 +106,20 @@ public sealed partial class ImageAssignMaterial(AppSettings settings, GuiSkin sk
         _share = pictures.Get("share");
         Blanc ??= pictures.Get("blanc");
 
-        prefs.SetFloat("Progress", 0f);
-        prefs.SetString("VideoStream", "");
-        prefs.SetInt("VideoStreamLoad", 0);
-        prefs.SetInt("QCMSimpleActif", 0);
+        prefs.SetFloat(PrefKeys.Progress, 0f);
+        prefs.SetString(PrefKeys.VideoStream, "");
+        prefs.SetInt(PrefKeys.VideoStreamLoad, 0);
+        prefs.SetInt(PrefKeys.QCMSimpleActif, 0);
         Opacity = 0f;
-        LivreIndice = prefs.GetInt("LivreIndice");
+        LivreIndice = prefs.GetInt(PrefKeys.LivreIndice);
         STMesh.Text = "";
         foreach (var key in QuizKeys)
         {
             prefs.SetString(key, "");
         }
 
-        prefs.SetString("VRFile", "");
-        prefs.SetString("VRParam", "");
+        prefs.SetString(PrefKeys.VRFile, "");
+        prefs.SetString(PrefKeys.VRParam, "");
 
         Place();
         PlaneScale = Wide ? WideScale : new Vector3(PosC, PosC * Thickness, PosC);
@@ -128,27 +128,27 @@ public sealed partial class ImageAssignMaterial(AppSettings settings, GuiSkin sk
     public override void Update()
     {
         var prefs = Engine.Prefs;
-        Trigger = prefs.GetInt("QRTrigger");
-        if (Trigger == 3 && Opacity < TransObjectif)
+        Trigger = prefs.GetInt(PrefKeys.QRTrigger);
+        if (Trigger == LoadState.FlatReady && Opacity < TransObjectif)
         {
             Opacity += FadeStep;
         }
 
-        if (Trigger == 0)
+        if (Trigger == LoadState.Idle)
         {
             QCMSimpleActif = false;
         }
 
-        if (Trigger is 0 or 3)
+        if (Trigger is LoadState.Idle or LoadState.FlatReady)
         {
             _pageTurning = false;
         }
 
         // A page turn runs its own load and asks for state 1; the scanner still publishes the book's code, which
         // would start a second load of the same page and blank it.
-        if (prefs.GetString("QRCodeText").Length > 0 && Trigger == 1 && !_pageTurning)
+        if (prefs.GetString(PrefKeys.QRCodeText).Length > 0 && Trigger == LoadState.Requested && !_pageTurning)
         {
-            prefs.SetInt("QRTrigger", 2);
+            prefs.SetInt(PrefKeys.QRTrigger, LoadState.Loading);
             Opacity = 0f;
             if (Scene.FindIncludingInactive("Imported OBJ file") is { } model)
             {
@@ -170,7 +170,7 @@ public sealed partial class ImageAssignMaterial(AppSettings settings, GuiSkin sk
     public IEnumerable<Wait> WaitAndPrint(float waitTime)
     {
         yield return Wait.Seconds(waitTime);
-        var code = Engine.Prefs.GetString("QRCodeText");
+        var code = Engine.Prefs.GetString(PrefKeys.QRCodeText);
         Engine.Log.Write("Fin attente");
         StartRoutine(LoadImage(code));
     }

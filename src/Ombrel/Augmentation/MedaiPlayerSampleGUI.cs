@@ -1,3 +1,4 @@
+using Ombrel.App;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Media;
@@ -37,7 +38,7 @@ public sealed class MedaiPlayerSampleGUI(IVideoPlayer scrMedia, GuiSkin skin4) :
     public override void Update()
     {
         scrMedia.Tick();
-        if (Engine.Prefs.GetInt("VideoStreamLoad") == 0)
+        if (Engine.Prefs.GetInt(PrefKeys.VideoStreamLoad) == 0)
         {
             scrMedia.Stop();
         }
@@ -46,13 +47,13 @@ public sealed class MedaiPlayerSampleGUI(IVideoPlayer scrMedia, GuiSkin skin4) :
     public override void OnGui(ImmediateGui gui)
     {
         var prefs = Engine.Prefs;
-        switch (prefs.GetInt("VideoStreamLoad"))
+        switch (prefs.GetInt(PrefKeys.VideoStreamLoad))
         {
             case 1:
-                var address = WithoutLastCharacter(prefs.GetString("VideoStream"));
+                var address = WithoutLastCharacter(prefs.GetString(PrefKeys.VideoStream));
                 Engine.Log.Write("temptemp : " + address);
                 scrMedia.Load(address);
-                prefs.SetInt("VideoStreamLoad", 2);
+                prefs.SetInt(PrefKeys.VideoStreamLoad, 2);
                 Engine.Log.Write("Mediaplayer ok");
                 break;
             case 2:
@@ -91,7 +92,7 @@ public sealed class MedaiPlayerSampleGUI(IVideoPlayer scrMedia, GuiSkin skin4) :
 
         if (gui.Button(new GuiRect(w * 10.5f / 12f, h * 11 / 12, w * 1.5f / 12f, h / 12), ZoomTex!))
         {
-            Engine.Device.OpenUrl(WithoutLastCharacter(Engine.Prefs.GetString("VideoStream")));
+            Engine.Device.OpenUrl(WithoutLastCharacter(Engine.Prefs.GetString(PrefKeys.VideoStream)));
         }
     }
 }

@@ -1,3 +1,4 @@
+using Ombrel.App;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Resources;
@@ -48,12 +49,12 @@ public sealed class QCM(GuiSkin skin) : Behaviour
         }
 
         var prefs = Engine.Prefs;
-        Question = prefs.GetString("PASquestion");
-        Rep1 = prefs.GetString("PASrep1");
-        Rep2 = prefs.GetString("PASrep2");
-        Rep3 = prefs.GetString("PASrep3");
-        Rep4 = prefs.GetString("PASrep4");
-        BonneRep = prefs.GetString("PASBonnerep");
+        Question = prefs.GetString(PrefKeys.PASquestion);
+        Rep1 = prefs.GetString(PrefKeys.PASrep1);
+        Rep2 = prefs.GetString(PrefKeys.PASrep2);
+        Rep3 = prefs.GetString(PrefKeys.PASrep3);
+        Rep4 = prefs.GetString(PrefKeys.PASrep4);
+        BonneRep = prefs.GetString(PrefKeys.PASBonnerep);
         LeQCM = Question + "\n- A : " + Rep1 + "\n- B : " + Rep2 + "\n- C : " + Rep3 + "\n- D : " + Rep4;
     }
 
@@ -74,7 +75,7 @@ public sealed class QCM(GuiSkin skin) : Behaviour
             }
         }
 
-        BonneRep = Engine.Prefs.GetString("PASBonnerep");
+        BonneRep = Engine.Prefs.GetString(PrefKeys.PASBonnerep);
         var side = w * 2 / 12;
         for (var k = 1; k <= 4; k++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ombrel.App;
 using Ombrel.Platform.Engine;
 
 namespace Ombrel.Augmentation;
@@ -14,7 +15,7 @@ public sealed class VideoShowHide : Behaviour
 
     public override void Update()
     {
-        var state = Engine.Prefs.GetInt("VideoStreamLoad");
+        var state = Engine.Prefs.GetInt(PrefKeys.VideoStreamLoad);
         SetWorldRotation(state is 0 or 1 ? Hidden : Shown);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ombrel.App;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Media;
 using Ombrel.Platform.Resources;
@@ -32,7 +33,7 @@ public sealed class VideoSurface(IVideoPlayer player, Material material) : Behav
         var aspect = frame is { } f ? f.Aspect : 16f / 9f;
         Transform.LocalScale = new Vector3(Width, Width / aspect, 1f);
 
-        var loaded = Engine.Prefs.GetInt("VideoStreamLoad") == 2;
+        var loaded = Engine.Prefs.GetInt(PrefKeys.VideoStreamLoad) == 2;
         Owner.Text!.Text = loaded && frame is null ? Explain(player.State, Engine.Device.LanguageName == "French") : "";
     }
 

@@ -28,12 +28,12 @@ public sealed class Menu(AppSettings settings, GuiSkin skin, GuiSkin skin2, GuiS
     {
         Engine.Device.KeepScreenOn();
         var prefs = Engine.Prefs;
-        prefs.SetString("State", "");
-        prefs.SetInt("LivreIndice", 1);
-        prefs.SetInt("RTVoiceStarted", 0);
+        prefs.SetString(PrefKeys.State, "");
+        prefs.SetInt(PrefKeys.LivreIndice, 1);
+        prefs.SetInt(PrefKeys.RTVoiceStarted, 0);
         for (var i = 1; i <= 19; i++)
         {
-            prefs.SetString("IAStockage" + i, "");
+            prefs.SetString(PrefKeys.IAStockage(i), "");
         }
     }
 
@@ -95,7 +95,7 @@ public sealed class Menu(AppSettings settings, GuiSkin skin, GuiSkin skin2, GuiS
                 if (gui.Button(new GuiRect(w * 3 / 12, h * 14 / 16, w * 6 / 12, h / 24), pictures.Get(_scanButton)))
                 {
                     loading = true;
-                    Engine.Prefs.SetString("TarnelStatus", "");
+                    Engine.Prefs.SetString(PrefKeys.TarnelStatus, "");
                     Engine.LoadScene("HelloARQRCode");
                 }
             }

@@ -1,3 +1,4 @@
+using Ombrel.App;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Scan;
@@ -14,6 +15,6 @@ public sealed class MuseLoader : Behaviour
     private IEnumerable<Wait> WaitAndPrint(float seconds)
     {
         yield return Wait.Seconds(seconds);
-        Engine.LoadScene(Engine.Prefs.GetString("Loader"));
+        Engine.LoadScene(Engine.Prefs.GetString(PrefKeys.Loader));
     }
 }

@@ -1,3 +1,4 @@
+using Ombrel.App;
 using Ombrel.Platform.Engine;
 
 namespace Ombrel.Scan;
@@ -20,10 +21,10 @@ public sealed partial class CameraImageRenderer
             // Exact, case-sensitive tests, in this order: the chest test comes before the web address test.
             if (t[0] == 'Q')
             {
-                prefs.SetString("CoffreContenu", t);
+                prefs.SetString(PrefKeys.CoffreContenu, t);
                 SingleQRCodeRan = true;
                 LanceurDeScene = "";
-                prefs.SetString("SceneType", "Coffre");
+                prefs.SetString(PrefKeys.SceneType, "Coffre");
                 OpenThroughLoader("Tresor");
                 return;
             }
@@ -44,8 +45,8 @@ public sealed partial class CameraImageRenderer
                     return;
                 }
 
-                prefs.SetString("CourseText", t[3..]);
-                prefs.SetString("CourseType", "Course");
+                prefs.SetString(PrefKeys.CourseText, t[3..]);
+                prefs.SetString(PrefKeys.CourseType, "Course");
                 OpenThroughLoader("Course");
                 SingleQRCodeRan = true;
             }
@@ -66,12 +67,12 @@ public sealed partial class CameraImageRenderer
             }
         }
 
-        prefs.SetString("QRCodeText", LanceurDeScene);
+        prefs.SetString(PrefKeys.QRCodeText, LanceurDeScene);
     }
 
     private void OpenThroughLoader(string scene)
     {
-        Engine.Prefs.SetString("Loader", scene);
+        Engine.Prefs.SetString(PrefKeys.Loader, scene);
         Engine.LoadScene("DemoLoader");
     }
 

@@ -1,3 +1,4 @@
+using Ombrel.App;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Vision;
@@ -57,7 +58,7 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
     {
         mylocale = Engine.Device.LanguageName;
         collector.Start(this);
-        Engine.Prefs.SetInt("QRTrigger", 0);
+        Engine.Prefs.SetInt(PrefKeys.QRTrigger, LoadState.Idle);
         barcodeReader = createDecoder();
         data = new Data();
         dataSignal = true;

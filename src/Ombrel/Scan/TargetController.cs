@@ -1,3 +1,4 @@
+using Ombrel.App;
 using Ombrel.Platform.Engine;
 
 namespace Ombrel.Scan;
@@ -50,8 +51,8 @@ public sealed class TargetController(SceneObject target, TargetController.Strate
             if (ActiveControl == Strategy.HideWhenNotTracked || (ActiveControl == Strategy.HideBeforeFirstFound && !firstFound))
             {
                 target.Visible = true;
-                prefs.SetString("QRCodeText", "");
-                prefs.SetInt("QRTrigger", 1);
+                prefs.SetString(PrefKeys.QRCodeText, "");
+                prefs.SetInt(PrefKeys.QRTrigger, LoadState.Requested);
             }
 
             firstFound = true;
@@ -63,10 +64,10 @@ public sealed class TargetController(SceneObject target, TargetController.Strate
             {
                 Engine.Log.Write("Cible perdue");
                 target.Visible = false;
-                prefs.SetInt("QRTrigger", 0);
-                prefs.SetString("QRCodeText", "");
-                prefs.SetInt("VideoStreamLoad", 0);
-                prefs.SetString("VideoStream", "");
+                prefs.SetInt(PrefKeys.QRTrigger, LoadState.Idle);
+                prefs.SetString(PrefKeys.QRCodeText, "");
+                prefs.SetInt(PrefKeys.VideoStreamLoad, 0);
+                prefs.SetString(PrefKeys.VideoStream, "");
                 if (Scene.FindIncludingInactive(ImportedModelName) is { } model)
                 {
                     model.Destroy();

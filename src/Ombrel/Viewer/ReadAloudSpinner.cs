@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ombrel.App;
 using Ombrel.Platform.Engine;
 
 namespace Ombrel.Viewer;
@@ -15,7 +16,7 @@ public abstract class ReadAloudSpinner(float speed1, float speed2, float speed3)
 
     public override void Update()
     {
-        var value = Engine.Prefs.GetInt("TTSLoader");
+        var value = Engine.Prefs.GetInt(PrefKeys.TTSLoader);
         if (value == 0)
         {
             Indicator.SetAlpha(Owner.Renderer, 0f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ombrel.App;
 using Ombrel.Platform.Engine;
 
 namespace Ombrel.Viewer;
@@ -21,7 +22,7 @@ public sealed class RoateVR(TextRenderer? tmLoader) : Behaviour
     {
         speed = 640f;
         (minScale, maxScale) = Scene.Name == "HelloARQRCode" ? (1.2f, 1.5f) : (0.6f, 0.9f);
-        if (Engine.Prefs.GetInt("QRTriggerVR") == 1)
+        if (Engine.Prefs.GetInt(PrefKeys.QRTriggerVR) == 1)
         {
             Indicator.SetAlpha(Owner.Renderer, 0f);
             if (TMLoader is not null)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ombrel.App;
 using Ombrel.Platform.Engine;
 
 namespace Ombrel.Viewer;
@@ -15,7 +16,7 @@ public sealed class Rotate : Behaviour
         speed = 700f;
         minScale = 1.3f;
         maxScale = 1.7f;
-        Indicator.SetAlpha(Owner.Renderer, Engine.Prefs.GetInt("QRTrigger") <= 2 ? 0.4f : 0f);
+        Indicator.SetAlpha(Owner.Renderer, Engine.Prefs.GetInt(PrefKeys.QRTrigger) <= LoadState.Loading ? 0.4f : 0f);
         Transform.RotateLocal(Vector3.UnitY, speed * Engine.Time.DeltaTime);
         Transform.LocalScale = Indicator.DiscScale(Indicator.Pulse(Engine.Time.SinceStart, minScale, maxScale));
     }

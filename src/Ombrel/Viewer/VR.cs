@@ -75,8 +75,8 @@ public sealed partial class VR(GuiSkin skin, IAudioSource audio, AppSettings set
     public override void Start()
     {
         var prefs = Engine.Prefs;
-        PasseurdeStatutdeTexture = WithBoxAddress(prefs.GetString("VRParam"));
-        Link3DModel = WithBoxAddress(prefs.GetString("VRFile"));
+        PasseurdeStatutdeTexture = WithBoxAddress(prefs.GetString(PrefKeys.VRParam));
+        Link3DModel = WithBoxAddress(prefs.GetString(PrefKeys.VRFile));
         var d = new Descriptor(PasseurdeStatutdeTexture);
         if (d.Has("<LEF>") && Scene.FindIncludingInactive(LeftJoystickName) is { } left)
         {
@@ -95,13 +95,13 @@ public sealed partial class VR(GuiSkin skin, IAudioSource audio, AppSettings set
         {
             AddToLog(ex.Message);
             ShowProblem();
-            prefs.SetInt("QRTriggerVR", 1);
+            prefs.SetInt(PrefKeys.QRTriggerVR, 1);
             return;
         }
 
         StartRoutine(DownloadAndImportFile(Link3DModel, Transform.FromEuler(importRotation), new Vector3(importScale), importTranslation,
             gameObjectPerGroup, subMeshPerGroup, usesRightHanded));
-        prefs.SetInt("QRTriggerVR", 0);
+        prefs.SetInt(PrefKeys.QRTriggerVR, 0);
     }
 
     public override void Update()
@@ -167,7 +167,7 @@ public sealed partial class VR(GuiSkin skin, IAudioSource audio, AppSettings set
             audio.Play();
         }
 
-        Engine.Prefs.SetInt("QRTriggerVR", 1);
+        Engine.Prefs.SetInt(PrefKeys.QRTriggerVR, 1);
     }
 
     public override void OnSceneEnd() => audio.Stop();

@@ -1,3 +1,4 @@
+using Ombrel.App;
 using Ombrel.Platform.Engine;
 
 namespace Ombrel.Viewer;
@@ -13,5 +14,5 @@ public sealed class Zoom : Behaviour
         Indicator.SetAlpha(_renderer, 0f);
     }
 
-    public override void Update() => Indicator.SetAlpha(_renderer, Engine.Prefs.GetInt("QRTrigger") <= 1 ? 1f : 0f);
+    public override void Update() => Indicator.SetAlpha(_renderer, Engine.Prefs.GetInt(PrefKeys.QRTrigger) <= LoadState.Requested ? 1f : 0f);
 }

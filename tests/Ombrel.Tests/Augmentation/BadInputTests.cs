@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
+using Ombrel.App;
 using Ombrel.Augmentation;
 using Ombrel.Tests.Box;
 
@@ -41,7 +42,7 @@ public class BadInputTests(BoxFixture box)
         Assert.Equal(0f, s.Screen.Opacity);
         Assert.Null(s.Plane.Renderer!.Material.MainTexture);
         Assert.Equal(Vector3.Zero, s.Plane.Transform.LocalPosition);
-        Assert.Equal(0, s.App.Prefs.GetInt("VideoStreamLoad"));
+        Assert.Equal(0, s.App.Prefs.GetInt(PrefKeys.VideoStreamLoad));
         Assert.Equal("HelloARQRCode", s.App.SceneName);
         Assert.DoesNotContain("TRIGGER 3", s.Lines);
         Assert.Empty(s.App.Engine.Faults);
@@ -121,8 +122,8 @@ public class BadInputTests(BoxFixture box)
 
         // The next code is accepted while the first load still waits.
         box.AddCode("OMB-after-silence", "<ImageSeule>" + Placement + "<Tra>100</Tra><img>{box}/media/images/merle.jpg</img>");
-        s.App.Prefs.SetString("TarnelStatus", "ok");
-        s.App.Prefs.SetString("TarnelIP", box.Address.Authority);
+        s.App.Prefs.SetString(PrefKeys.TarnelStatus, "ok");
+        s.App.Prefs.SetString(PrefKeys.TarnelIP, box.Address.Authority);
         s.Scan("OMB-after-silence", () => s.Trigger == 3);
         (await held).Dispose();
     }
@@ -146,7 +147,7 @@ public class BadInputTests(BoxFixture box)
     public void Load_state_1_waits_for_a_code_and_a_lost_target_withdraws_the_question()
     {
         var s = new ScanSession(box);
-        s.App.Prefs.SetInt("QRTrigger", 1);
+        s.App.Prefs.SetInt(PrefKeys.QRTrigger, LoadState.Requested);
         s.App.Host.RunFrames(60);
         Assert.DoesNotContain("Début attente", s.Lines);
 
@@ -154,7 +155,7 @@ public class BadInputTests(BoxFixture box)
         s.Run(() => s.Trigger == 3);
         Assert.True(s.Screen.QCMSimpleActif);
 
-        s.App.Prefs.SetInt("QRTrigger", 0);
+        s.App.Prefs.SetInt(PrefKeys.QRTrigger, LoadState.Idle);
         s.App.Host.RunFrames(2);
         Assert.False(s.Screen.QCMSimpleActif);
         Assert.Null(s.App.Host.Button("AFQuestion"));

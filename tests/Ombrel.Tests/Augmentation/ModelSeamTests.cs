@@ -43,9 +43,9 @@ public class ModelSeamTests(BoxFixture box)
 
         void Scan()
         {
-            app.Prefs.SetString("QRCodeText", "OMB-model-quiz");
-            app.Prefs.SetInt("QRTrigger", 1);
-            Assert.True(app.Host.RunUntil(() => app.Prefs.GetInt("QRTrigger") == 4, TimeSpan.FromSeconds(15)));
+            app.Prefs.SetString(PrefKeys.QRCodeText, "OMB-model-quiz");
+            app.Prefs.SetInt(PrefKeys.QRTrigger, LoadState.Requested);
+            Assert.True(app.Host.RunUntil(() => app.Prefs.GetInt(PrefKeys.QRTrigger) == LoadState.MediaReady, TimeSpan.FromSeconds(15)));
         }
 
         Scan();

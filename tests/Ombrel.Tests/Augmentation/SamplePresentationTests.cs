@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ombrel.App;
 using Ombrel.Augmentation;
 using Ombrel.Platform.Gui;
 using Ombrel.Tests.Box;
@@ -60,13 +61,13 @@ public class SamplePresentationTests(BoxFixture box)
         Assert.NotNull(button);
         Assert.Equal(new GuiRect(90, 760, 360, 90), button.Rect);
 
-        s.App.Prefs.SetInt("LivreIndice", 7);
+        s.App.Prefs.SetInt(PrefKeys.LivreIndice, 7);
         s.App.Host.Tap(button.Rect);
         s.App.Host.RunFrame();
         Assert.Equal("QCM", s.App.SceneName);
         string[] handed = [.. ImageAssignMaterial.QuizKeys.Select(s.App.Prefs.GetString)];
         Assert.Equal(["Quelle est la plus grosse planète du système solaire ?", "Mars", "Jupiter", "La Terre", "Vénus", "2"], handed);
-        Assert.Equal(1, s.App.Prefs.GetInt("LivreIndice"));
+        Assert.Equal(1, s.App.Prefs.GetInt(PrefKeys.LivreIndice));
     }
 
     [Fact]
@@ -168,8 +169,8 @@ public class SamplePresentationTests(BoxFixture box)
         var s = new ScanSession(box);
         s.Scan("OMB-video", () => s.Trigger == 4);
         // 1 from the screen; the scan scene's video controls take it to 2 as soon as they load the address.
-        Assert.InRange(s.App.Prefs.GetInt("VideoStreamLoad"), 1, 2);
-        Assert.Equal(box.BaseAddress + "/media/videos/ombrel-demo.mp4 ", s.App.Prefs.GetString("VideoStream"));
+        Assert.InRange(s.App.Prefs.GetInt(PrefKeys.VideoStreamLoad), 1, 2);
+        Assert.Equal(box.BaseAddress + "/media/videos/ombrel-demo.mp4 ", s.App.Prefs.GetString(PrefKeys.VideoStream));
         Assert.Contains("VIDEO DETECTEE", s.Lines);
         Assert.Contains("splitString0 : " + box.BaseAddress + "/media/videos/ombrel-demo.mp4", s.Lines);
         Assert.Equal(0f, s.Screen.Opacity);
@@ -199,9 +200,9 @@ public class SamplePresentationTests(BoxFixture box)
     {
         var s = new ScanSession(box);
         s.Scan(code, () => s.App.SceneName == "VR");
-        Assert.Equal(box.BaseAddress + model, s.App.Prefs.GetString("VRFile"));
-        Assert.Contains("<3Dseul>", s.App.Prefs.GetString("VRParam"), StringComparison.Ordinal);
-        Assert.DoesNotContain("https://", s.App.Prefs.GetString("VRParam"), StringComparison.Ordinal);
+        Assert.Equal(box.BaseAddress + model, s.App.Prefs.GetString(PrefKeys.VRFile));
+        Assert.Contains("<3Dseul>", s.App.Prefs.GetString(PrefKeys.VRParam), StringComparison.Ordinal);
+        Assert.DoesNotContain("https://", s.App.Prefs.GetString(PrefKeys.VRParam), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -209,8 +210,8 @@ public class SamplePresentationTests(BoxFixture box)
     {
         var s = new ScanSession(box);
         s.Scan("OMB-musee", () => s.App.SceneName == "DemoLoader");
-        Assert.Equal("Demo", s.App.Prefs.GetString("Loader"));
-        var param = s.App.Prefs.GetString("VRParam");
+        Assert.Equal("Demo", s.App.Prefs.GetString(PrefKeys.Loader));
+        var param = s.App.Prefs.GetString(PrefKeys.VRParam);
         Assert.StartsWith("<VR2>", param, StringComparison.Ordinal);
         Assert.Contains(box.BaseAddress + "/media/gallery/tableau1.jpg", param, StringComparison.Ordinal);
     }
@@ -223,8 +224,8 @@ public class SamplePresentationTests(BoxFixture box)
         var s = new ScanSession(box);
         s.Scan(code, () => s.App.SceneName == "DemoLoader");
         Assert.Contains("RT VOICE DEMANDE", s.Lines);
-        Assert.Equal((text, "fr-FR", voice, dictation), (s.App.Prefs.GetString("textaparler"), s.App.Prefs.GetString("langueaparler"), s.App.Prefs.GetString("TTSFONT"), s.App.Prefs.GetString("CodeDictee")));
-        Assert.Equal("RedirectDYS", s.App.Prefs.GetString("Loader"));
+        Assert.Equal((text, "fr-FR", voice, dictation), (s.App.Prefs.GetString(PrefKeys.Textaparler), s.App.Prefs.GetString(PrefKeys.Langueaparler), s.App.Prefs.GetString(PrefKeys.TTSFONT), s.App.Prefs.GetString(PrefKeys.CodeDictee)));
+        Assert.Equal("RedirectDYS", s.App.Prefs.GetString(PrefKeys.Loader));
         s.App.Host.RunFrames(70);
         Assert.Equal("RedirectDYS", s.App.SceneName);
     }
@@ -233,8 +234,8 @@ public class SamplePresentationTests(BoxFixture box)
     public void Offline_mode_fetches_from_the_box_address_typed_on_the_device()
     {
         var s = new ScanSession(box, server: "http://127.0.0.1:9");
-        s.App.Prefs.SetString("TarnelStatus", "ok");
-        s.App.Prefs.SetString("TarnelIP", box.Address.Authority);
+        s.App.Prefs.SetString(PrefKeys.TarnelStatus, "ok");
+        s.App.Prefs.SetString(PrefKeys.TarnelIP, box.Address.Authority);
         s.Scan("OMB-image-qcm", () => s.Trigger == 3);
         Assert.Contains("adresse : http://" + box.Address.Authority + "/augmentation/OMB-image-qcm", s.Lines);
     }

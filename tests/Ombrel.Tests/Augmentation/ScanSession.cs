@@ -14,7 +14,7 @@ public sealed class ScanSession
     public ScanSession(BoxFixture box, string scene = "HelloARQRCode", string language = "French", string? server = null)
     {
         App = new TestApp(scene, language, settings: new AppSettings { AuthoringServer = server ?? box.BaseAddress, MainSite = box.BaseAddress });
-        App.Prefs.SetInt("LivreIndice", 1);
+        App.Prefs.SetInt(PrefKeys.LivreIndice, 1);
         Box = box;
         App.Host.RunFrame();
     }
@@ -29,13 +29,13 @@ public sealed class ScanSession
 
     public SceneObject Plane => Screen.Owner;
 
-    public int Trigger => App.Prefs.GetInt("QRTrigger");
+    public int Trigger => App.Prefs.GetInt(PrefKeys.QRTrigger);
 
     /// <summary>What the decoder worker and the target hook do when a code comes into view.</summary>
     public void Show(string code)
     {
         Publish(code);
-        App.Prefs.SetInt("QRTrigger", 1);
+        App.Prefs.SetInt(PrefKeys.QRTrigger, LoadState.Requested);
     }
 
     /// <summary>The decoder's last text, which the dispatcher republishes under QRCodeText on every frame.</summary>
@@ -46,7 +46,7 @@ public sealed class ScanSession
             renderer.LanceurDeScene = code;
         }
 
-        App.Prefs.SetString("QRCodeText", code);
+        App.Prefs.SetString(PrefKeys.QRCodeText, code);
     }
 
     /// <summary>Shows the code and runs frames until the condition holds (fails after the bound).</summary>

@@ -1,3 +1,4 @@
+using Ombrel.App;
 using Ombrel.MainMenu;
 using Ombrel.Platform.Gui;
 using Ombrel.Scan;
@@ -46,16 +47,16 @@ public class MenuTests
     public void Start_resets_the_menu_keys_every_time_the_scene_starts()
     {
         var app = new TestApp("Menu");
-        app.Prefs.SetInt("LivreIndice", 4);
-        app.Prefs.SetString("State", "x");
-        app.Prefs.SetInt("RTVoiceStarted", 1);
+        app.Prefs.SetInt(PrefKeys.LivreIndice, 4);
+        app.Prefs.SetString(PrefKeys.State, "x");
+        app.Prefs.SetInt(PrefKeys.RTVoiceStarted, 1);
         app.Prefs.SetString("IAStockage19", "kept?");
         app.Prefs.SetString("IAStockage20", "kept");
         app.Host.RunFrame();
 
-        Assert.Equal(1, app.Prefs.GetInt("LivreIndice"));
-        Assert.Equal("", app.Prefs.GetString("State"));
-        Assert.Equal(0, app.Prefs.GetInt("RTVoiceStarted"));
+        Assert.Equal(1, app.Prefs.GetInt(PrefKeys.LivreIndice));
+        Assert.Equal("", app.Prefs.GetString(PrefKeys.State));
+        Assert.Equal(0, app.Prefs.GetInt(PrefKeys.RTVoiceStarted));
         Assert.Equal("", app.Prefs.GetString("IAStockage19"));
         Assert.Equal("kept", app.Prefs.GetString("IAStockage20"));
         Assert.Equal(1, app.Device.KeepScreenOnCalls);
@@ -112,14 +113,14 @@ public class MenuTests
     public void Scan_button_turns_offline_mode_off_shows_the_overlay_and_opens_the_scan_scene(string language, string text)
     {
         var app = new TestApp("Menu", language);
-        app.Prefs.SetString("TarnelStatus", "ok");
+        app.Prefs.SetString(PrefKeys.TarnelStatus, "ok");
         app.Host.RunFrames(20);
         // Pressed while still faint: a button takes presses before it is opaque.
         app.Host.Tap(app.Host.Button(language == "French" ? "icon2" : "icon2e")!.Rect);
         app.Host.RunFrame();
 
         // The press and the overlay happen in the menu's pass; the scan scene replaces it at the end of that frame.
-        Assert.Equal("", app.Prefs.GetString("TarnelStatus"));
+        Assert.Equal("", app.Prefs.GetString(PrefKeys.TarnelStatus));
         var overlay = app.Host.Labels.Last();
         Assert.Equal(text, overlay.Text);
         Assert.Equal(new GuiRect(54, 432, 432, 576), overlay.Rect);

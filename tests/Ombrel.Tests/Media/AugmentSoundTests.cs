@@ -33,9 +33,9 @@ public sealed class AugmentSoundTests(BoxFixture box)
                 AugmentationLayer.AddTo(scene, new AugmentContext { Settings = settings, Skin = Skins.Light("skin2"), Audio = audio });
             }));
         app.Host.RunFrame();
-        app.Prefs.SetString("QRCodeText", code);
-        app.Prefs.SetInt("QRTrigger", 1);
-        Assert.True(app.Host.RunUntil(() => audio!.States.Count == 1 && app.Prefs.GetInt("QRTrigger") == 3, TimeSpan.FromSeconds(15)), string.Join("\n", app.LogLines));
+        app.Prefs.SetString(PrefKeys.QRCodeText, code);
+        app.Prefs.SetInt(PrefKeys.QRTrigger, LoadState.Requested);
+        Assert.True(app.Host.RunUntil(() => audio!.States.Count == 1 && app.Prefs.GetInt(PrefKeys.QRTrigger) == LoadState.FlatReady, TimeSpan.FromSeconds(15)), string.Join("\n", app.LogLines));
         Assert.Equal([stateAtPlay], audio!.States);
     }
 
@@ -79,21 +79,21 @@ public sealed class AugmentSoundTests(BoxFixture box)
         var code = "OMB-dys-" + Math.Abs(descriptor.GetHashCode(StringComparison.Ordinal));
         box.AddCode(code, descriptor);
         var s = new ScanSession(box);
-        s.App.Prefs.SetString("langueaparler", "before");
+        s.App.Prefs.SetString(PrefKeys.Langueaparler, "before");
         s.Show(code);
         s.RunUntilLogged(why);
         s.App.Host.RunFrames(5);
         Assert.Equal("HelloARQRCode", s.App.SceneName);
         Assert.DoesNotContain("RT VOICE DEMANDE", s.Lines);
-        Assert.NotEqual("", s.App.Prefs.GetString("textaparler"));
+        Assert.NotEqual("", s.App.Prefs.GetString(PrefKeys.Textaparler));
         if (why.EndsWith("<lan>", StringComparison.Ordinal))
         {
-            Assert.Equal("before", s.App.Prefs.GetString("langueaparler"));
+            Assert.Equal("before", s.App.Prefs.GetString(PrefKeys.Langueaparler));
         }
         else
         {
-            Assert.Equal("fr-FR", s.App.Prefs.GetString("langueaparler"));
-            Assert.Equal("", s.App.Prefs.GetString("CodeDictee"));
+            Assert.Equal("fr-FR", s.App.Prefs.GetString(PrefKeys.Langueaparler));
+            Assert.Equal("", s.App.Prefs.GetString(PrefKeys.CodeDictee));
         }
     }
 
@@ -108,7 +108,7 @@ public sealed class AugmentSoundTests(BoxFixture box)
 
         public void Play()
         {
-            States.Add(prefs.GetInt("QRTrigger"));
+            States.Add(prefs.GetInt(PrefKeys.QRTrigger));
             IsPlaying = true;
         }
 

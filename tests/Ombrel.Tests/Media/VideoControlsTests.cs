@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ombrel.App;
 using Ombrel.Augmentation;
 using Ombrel.Platform.Desktop.Media;
 using Ombrel.Platform.Engine;
@@ -71,12 +72,12 @@ public sealed class VideoControlsTests
         Assert.Empty(_host.Buttons);
 
         // The augmentation screen's request: the address and one blank, state 1.
-        _prefs.SetString("VideoStream", "http://box.test/media/videos/a.mp4 ");
-        _prefs.SetInt("VideoStreamLoad", 1);
+        _prefs.SetString(PrefKeys.VideoStream, "http://box.test/media/videos/a.mp4 ");
+        _prefs.SetInt(PrefKeys.VideoStreamLoad, 1);
         _player.Calls.Clear();
         _host.RunFrame();
         Assert.Equal(["Load http://box.test/media/videos/a.mp4"], _player.Calls);
-        Assert.Equal(2, _prefs.GetInt("VideoStreamLoad"));
+        Assert.Equal(2, _prefs.GetInt(PrefKeys.VideoStreamLoad));
         Assert.Equal(["temptemp : http://box.test/media/videos/a.mp4", "Mediaplayer ok"], _log.TakeLast(2));
         Assert.Empty(_host.Buttons);
 
@@ -90,7 +91,7 @@ public sealed class VideoControlsTests
         Assert.Equal(["http://box.test/media/videos/a.mp4"], _device.Opened);
 
         // Target lost: the hook writes 0; the player stops on the next frame and the buttons go.
-        _prefs.SetInt("VideoStreamLoad", 0);
+        _prefs.SetInt(PrefKeys.VideoStreamLoad, 0);
         _host.RunFrame();
         Assert.Equal("Stop", _player.Calls.Last());
         Assert.Empty(_host.Buttons);
@@ -141,7 +142,7 @@ public sealed class VideoControlsTests
     public void Surface_faces_the_viewer_only_once_the_video_is_loaded(int state, bool faces)
     {
         _host.RunFrame();
-        _prefs.SetInt("VideoStreamLoad", state);
+        _prefs.SetInt(PrefKeys.VideoStreamLoad, state);
         _host.RunFrame();
 
         var world = Surface.Transform.WorldMatrix;
@@ -162,7 +163,7 @@ public sealed class VideoControlsTests
     public void Surface_keeps_its_world_turn_under_a_turned_target()
     {
         _engine.CurrentScene!.FindIncludingInactive(VideoLayer.TargetName)!.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
-        _prefs.SetInt("VideoStreamLoad", 2);
+        _prefs.SetInt(PrefKeys.VideoStreamLoad, 2);
         _host.RunFrame();
         Assert.True(Matrix4x4.Decompose(Surface.Transform.WorldMatrix, out _, out var turn, out _));
         var expected = Transform.FromEuler(VideoShowHide.Shown);
@@ -208,8 +209,8 @@ public sealed class VideoControlsTests
 
     private void Request(string stored)
     {
-        _prefs.SetString("VideoStream", stored);
-        _prefs.SetInt("VideoStreamLoad", 1);
+        _prefs.SetString(PrefKeys.VideoStream, stored);
+        _prefs.SetInt(PrefKeys.VideoStreamLoad, 1);
         _host.RunFrame();
         _host.RunFrame();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ombrel.App;
 using Ombrel.Augmentation;
 using Ombrel.Platform.Desktop.Media;
 using Ombrel.Platform.Desktop.Pictures;
@@ -71,8 +72,8 @@ public sealed class VideoWindowTests(BoxFixture box)
             controls = VideoLayer.AddTo(scene, Skins.Light("skin4"));
         });
         var engine = new GameEngine(services, scenes, Skins.Light("default"));
-        prefs.SetString("VideoStream", box.BaseAddress + "/media/videos/ombrel-demo.mp4 ");
-        prefs.SetInt("VideoStreamLoad", 1);
+        prefs.SetString(PrefKeys.VideoStream, box.BaseAddress + "/media/videos/ombrel-demo.mp4 ");
+        prefs.SetInt(PrefKeys.VideoStreamLoad, 1);
         engine.Start("HelloARQRCode");
 
         var output = Path.Combine(RepositoryRoot(), "out", "media-video.png");
@@ -80,7 +81,7 @@ public sealed class VideoWindowTests(BoxFixture box)
         window.Run(engine, 90, output);
 
         Assert.Empty(engine.Faults);
-        Assert.Equal(2, prefs.GetInt("VideoStreamLoad"));
+        Assert.Equal(2, prefs.GetInt(PrefKeys.VideoStreamLoad));
         Assert.NotNull(controls!.Player.Frame);
         Assert.True(((VlcVideoPlayer)controls.Player).FramesShown > 10, string.Join(" | ", lines));
         Assert.Contains(engine.Gui.DrawList.OfType<ButtonCommand>(), b => b.Name == "pause");

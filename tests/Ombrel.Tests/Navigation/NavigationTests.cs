@@ -1,3 +1,4 @@
+using Ombrel.App;
 using Ombrel.Notice;
 using Ombrel.Platform.Gui;
 using Ombrel.Scan;
@@ -11,8 +12,8 @@ public class NavigationTests
     public void Loading_scene_opens_the_last_written_target_one_second_later()
     {
         var app = new TestApp("DemoLoader", "English");
-        app.Prefs.SetString("Loader", "Tresor");
-        app.Prefs.SetString("Loader", "RedirectDYS");
+        app.Prefs.SetString(PrefKeys.Loader, "Tresor");
+        app.Prefs.SetString(PrefKeys.Loader, "RedirectDYS");
         app.Host.RunFrame();
         Assert.Equal(["Loading..."], app.Host.Labels.Select(l => l.Text));
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Ombrel.App;
 using Ombrel.Platform.Logging;
 using Ombrel.Platform.Prefs;
 
@@ -17,12 +18,12 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Absent_keys_read_as_the_type_default_and_types_do_not_mix()
     {
         using var store = new FilePreferenceStore(StorePath, new DebugLog());
-        Assert.Equal("", store.GetString("QRCodeText"));
-        Assert.Equal(0, store.GetInt("QRTrigger"));
-        Assert.Equal(0f, store.GetFloat("Progress"));
+        Assert.Equal("", store.GetString(PrefKeys.QRCodeText));
+        Assert.Equal(0, store.GetInt(PrefKeys.QRTrigger));
+        Assert.Equal(0f, store.GetFloat(PrefKeys.Progress));
 
-        store.SetInt("QRTrigger", 3);
-        Assert.Equal("", store.GetString("QRTrigger"));
+        store.SetInt(PrefKeys.QRTrigger, LoadState.FlatReady);
+        Assert.Equal("", store.GetString(PrefKeys.QRTrigger));
         Assert.Equal(0, store.GetInt("qrtrigger"));
     }
 
@@ -32,16 +33,16 @@ public sealed class PreferenceStoreTests : IDisposable
         var text = "Élève « ça » — 100 € ’\n\"quoted\"";
         using (var store = new FilePreferenceStore(StorePath, new DebugLog()))
         {
-            store.SetString("CourseText", text);
-            store.SetInt("LivreIndice", -7);
-            store.SetFloat("Progress", 0.1f);
+            store.SetString(PrefKeys.CourseText, text);
+            store.SetInt(PrefKeys.LivreIndice, -7);
+            store.SetFloat(PrefKeys.Progress, 0.1f);
             store.SetFloat("NaNKey", float.NaN);
         }
 
         using var again = new FilePreferenceStore(StorePath, new DebugLog());
-        Assert.Equal(text, again.GetString("CourseText"));
-        Assert.Equal(-7, again.GetInt("LivreIndice"));
-        Assert.Equal(0.1f, again.GetFloat("Progress"));
+        Assert.Equal(text, again.GetString(PrefKeys.CourseText));
+        Assert.Equal(-7, again.GetInt(PrefKeys.LivreIndice));
+        Assert.Equal(0.1f, again.GetFloat(PrefKeys.Progress));
         Assert.True(float.IsNaN(again.GetFloat("NaNKey")));
     }
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Ombrel.App;
 using Ombrel.Platform.Input;
 using Ombrel.Platform.Vision;
 using Ombrel.Scan;
@@ -48,7 +49,7 @@ public class DecoderMailboxTests
         var second = app.Engine.CurrentScene!.BehavioursOf<CameraImageRenderer>().Single();
         Assert.NotSame(first, second);
         Assert.True(second.barcodeDecoderThread!.IsAlive);
-        Assert.Equal(0, app.Prefs.GetInt("QRTrigger"));
+        Assert.Equal(0, app.Prefs.GetInt(PrefKeys.QRTrigger));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Ombrel.App;
 using Ombrel.Scan;
 using Ombrel.Tests.Support;
 
@@ -25,7 +26,7 @@ public class DispatcherTests
         app.Host.RunFrame();
 
         Assert.Equal(scene, app.SceneName);
-        Assert.Equal(loader, app.Prefs.GetString("Loader"));
+        Assert.Equal(loader, app.Prefs.GetString(PrefKeys.Loader));
         Assert.Equal(opened is null ? [] : [opened], app.Device.Opened);
     }
 
@@ -35,8 +36,8 @@ public class DispatcherTests
         var (app, renderer) = Scan();
         renderer.LanceurDeScene = "Q3|Le trésor|42";
         app.Host.RunFrame();
-        Assert.Equal("Q3|Le trésor|42", app.Prefs.GetString("CoffreContenu"));
-        Assert.Equal("Coffre", app.Prefs.GetString("SceneType"));
+        Assert.Equal("Q3|Le trésor|42", app.Prefs.GetString(PrefKeys.CoffreContenu));
+        Assert.Equal("Coffre", app.Prefs.GetString(PrefKeys.SceneType));
         Assert.Equal("", renderer.LanceurDeScene);
     }
 
@@ -48,19 +49,19 @@ public class DispatcherTests
     public void Course_codes_lose_their_first_three_characters_and_short_ones_are_ignored(string text, string? courseText)
     {
         var (app, renderer) = Scan();
-        app.Prefs.SetString("QRCodeText", "before");
+        app.Prefs.SetString(PrefKeys.QRCodeText, "before");
         renderer.LanceurDeScene = text;
         app.Host.RunFrame();
         if (courseText is null)
         {
             Assert.Equal("HelloARQRCode", app.SceneName);
-            Assert.Equal("before", app.Prefs.GetString("QRCodeText"));
+            Assert.Equal("before", app.Prefs.GetString(PrefKeys.QRCodeText));
         }
         else
         {
-            Assert.Equal(courseText, app.Prefs.GetString("CourseText"));
-            Assert.Equal("Course", app.Prefs.GetString("CourseType"));
-            Assert.Equal(text, app.Prefs.GetString("QRCodeText"));
+            Assert.Equal(courseText, app.Prefs.GetString(PrefKeys.CourseText));
+            Assert.Equal("Course", app.Prefs.GetString(PrefKeys.CourseType));
+            Assert.Equal(text, app.Prefs.GetString(PrefKeys.QRCodeText));
             Assert.Equal("DemoLoader", app.SceneName);
         }
     }
@@ -70,13 +71,13 @@ public class DispatcherTests
     {
         var (app, renderer) = Scan();
         app.Host.RunFrame();
-        Assert.Equal("", app.Prefs.GetString("QRCodeText"));
+        Assert.Equal("", app.Prefs.GetString(PrefKeys.QRCodeText));
         renderer.LanceurDeScene = "OMB-livre";
         app.Host.RunFrames(3);
-        Assert.Equal("OMB-livre", app.Prefs.GetString("QRCodeText"));
-        app.Prefs.SetString("QRCodeText", "");
+        Assert.Equal("OMB-livre", app.Prefs.GetString(PrefKeys.QRCodeText));
+        app.Prefs.SetString(PrefKeys.QRCodeText, "");
         app.Host.RunFrame();
-        Assert.Equal("OMB-livre", app.Prefs.GetString("QRCodeText"));
+        Assert.Equal("OMB-livre", app.Prefs.GetString(PrefKeys.QRCodeText));
     }
 
     [Fact]
@@ -94,7 +95,7 @@ public class DispatcherTests
 
         Assert.Single(app.Device.Opened);
         // While guarded the text is still published.
-        Assert.Equal("https://example.org/", app.Prefs.GetString("QRCodeText"));
+        Assert.Equal("https://example.org/", app.Prefs.GetString(PrefKeys.QRCodeText));
         app.Host.RunFrames(15);
         renderer.LanceurDeScene = "https://example.org/";
         app.Host.RunFrame();

@@ -1,3 +1,4 @@
+using Ombrel.App;
 using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Scan;
 using Ombrel.Tests.Support;
@@ -13,7 +14,7 @@ public class ScanPipelineTests
     public void A_printed_code_seen_by_the_camera_is_published_and_found()
     {
         var app = new TestApp("HelloARQRCode", camera: () => CameraSourceFactory.Create("file:" + Content("sheet", "codes", "OMB-livre.png"), inline: true));
-        Assert.True(app.Host.RunUntil(() => app.Prefs.GetString("QRCodeText") == "OMB-livre", TimeSpan.FromSeconds(15)));
+        Assert.True(app.Host.RunUntil(() => app.Prefs.GetString(PrefKeys.QRCodeText) == "OMB-livre", TimeSpan.FromSeconds(15)));
         Assert.Contains("decodedResult : OMB-livre - decodedFormat : QR_CODE", app.LogLines);
         var session = app.Engine.CurrentScene!.BehavioursOf<ArSession>().Single();
         Assert.True(app.Host.RunUntil(() => session.Tracking.Found, TimeSpan.FromSeconds(10)));
@@ -33,7 +34,7 @@ public class ScanPipelineTests
         controller.TargetFound += () => edges.Add("found");
         controller.TargetLost += () => edges.Add("lost");
 
-        Assert.True(app.Host.RunUntil(() => app.Prefs.GetString("QRCodeText") == "OMB-texte", TimeSpan.FromSeconds(20)));
+        Assert.True(app.Host.RunUntil(() => app.Prefs.GetString(PrefKeys.QRCodeText) == "OMB-texte", TimeSpan.FromSeconds(20)));
         Assert.True(app.Host.RunUntil(() => edges.Count >= 3, TimeSpan.FromSeconds(10)), string.Join(",", edges));
         Assert.Equal(["found", "lost", "found"], edges.Take(3));
         Directory.Delete(folder, true);
@@ -43,7 +44,7 @@ public class ScanPipelineTests
     public void The_desk_shows_the_sheet_and_its_code_is_read()
     {
         var app = new TestApp("HelloARQRCode", camera: () => CameraSourceFactory.Create("desk", [Content("sheet", "sheet.png")], inline: true));
-        Assert.True(app.Host.RunUntil(() => app.Prefs.GetString("QRCodeText").StartsWith("OMB-", StringComparison.Ordinal), TimeSpan.FromSeconds(20)));
+        Assert.True(app.Host.RunUntil(() => app.Prefs.GetString(PrefKeys.QRCodeText).StartsWith("OMB-", StringComparison.Ordinal), TimeSpan.FromSeconds(20)));
         Assert.NotNull(app.Engine.CurrentScene!.Background);
     }
 

@@ -1,3 +1,4 @@
+using Ombrel.App;
 using Ombrel.Platform.Engine;
 using Ombrel.Scan;
 using Ombrel.Tests.Support;
@@ -11,26 +12,26 @@ public class TargetControllerTests
     {
         var (app, target, controller) = Build(TargetController.Strategy.HideWhenNotTracked);
         Assert.False(target.Visible);
-        app.Prefs.SetString("QRCodeText", "OMB-video");
+        app.Prefs.SetString(PrefKeys.QRCodeText, "OMB-video");
         controller.OnTracking(true);
         Assert.True(target.Visible);
-        Assert.Equal(("", 1), (app.Prefs.GetString("QRCodeText"), app.Prefs.GetInt("QRTrigger")));
+        Assert.Equal(("", 1), (app.Prefs.GetString(PrefKeys.QRCodeText), app.Prefs.GetInt(PrefKeys.QRTrigger)));
 
         controller.OnTracking(true);
-        Assert.Equal(1, app.Prefs.GetInt("QRTrigger"));
+        Assert.Equal(1, app.Prefs.GetInt(PrefKeys.QRTrigger));
 
         target.AddChild(TargetController.ImportedModelName);
-        app.Prefs.SetInt("VideoStreamLoad", 2);
-        app.Prefs.SetString("VideoStream", "http://box/v.mp4 ");
+        app.Prefs.SetInt(PrefKeys.VideoStreamLoad, 2);
+        app.Prefs.SetString(PrefKeys.VideoStream, "http://box/v.mp4 ");
         controller.OnTracking(false);
         Assert.False(target.Visible);
-        Assert.Equal((0, "", 0, ""), (app.Prefs.GetInt("QRTrigger"), app.Prefs.GetString("QRCodeText"), app.Prefs.GetInt("VideoStreamLoad"), app.Prefs.GetString("VideoStream")));
+        Assert.Equal((0, "", 0, ""), (app.Prefs.GetInt(PrefKeys.QRTrigger), app.Prefs.GetString(PrefKeys.QRCodeText), app.Prefs.GetInt(PrefKeys.VideoStreamLoad), app.Prefs.GetString(PrefKeys.VideoStream)));
         Assert.Null(app.Engine.CurrentScene!.FindIncludingInactive(TargetController.ImportedModelName));
         Assert.Equal(["Cible perdue", "Imported OBJ file has been destroyed."], app.LogLines.TakeLast(2));
 
         // Found again at once: a fresh load from scratch.
         controller.OnTracking(true);
-        Assert.Equal(1, app.Prefs.GetInt("QRTrigger"));
+        Assert.Equal(1, app.Prefs.GetInt(PrefKeys.QRTrigger));
     }
 
     [Fact]
@@ -38,13 +39,13 @@ public class TargetControllerTests
     {
         var (app, target, controller) = Build(TargetController.Strategy.HideBeforeFirstFound);
         controller.OnTracking(true);
-        Assert.Equal(1, app.Prefs.GetInt("QRTrigger"));
-        app.Prefs.SetInt("QRTrigger", 3);
+        Assert.Equal(1, app.Prefs.GetInt(PrefKeys.QRTrigger));
+        app.Prefs.SetInt(PrefKeys.QRTrigger, LoadState.FlatReady);
         controller.OnTracking(false);
         Assert.True(target.Visible);
-        Assert.Equal(3, app.Prefs.GetInt("QRTrigger"));
+        Assert.Equal(3, app.Prefs.GetInt(PrefKeys.QRTrigger));
         controller.OnTracking(true);
-        Assert.Equal(3, app.Prefs.GetInt("QRTrigger"));
+        Assert.Equal(3, app.Prefs.GetInt(PrefKeys.QRTrigger));
         Assert.DoesNotContain("Cible perdue", app.LogLines);
     }
 
@@ -55,10 +56,10 @@ public class TargetControllerTests
         var events = new List<string>();
         controller.TargetFound += () => events.Add("found");
         controller.TargetLost += () => events.Add("lost");
-        app.Prefs.SetInt("QRTrigger", 7);
+        app.Prefs.SetInt(PrefKeys.QRTrigger, 7);
         controller.OnTracking(true);
         controller.OnTracking(false);
-        Assert.Equal(7, app.Prefs.GetInt("QRTrigger"));
+        Assert.Equal(7, app.Prefs.GetInt(PrefKeys.QRTrigger));
         Assert.Equal(["found", "lost"], events);
     }
 

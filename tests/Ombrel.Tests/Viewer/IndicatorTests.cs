@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ombrel.App;
 using Ombrel.Platform.Engine;
 using Ombrel.Tests.Support;
 using Ombrel.Viewer;
@@ -18,7 +19,7 @@ public sealed class IndicatorTests
         var app = TestApp.Stage();
         var target = app.Engine.CurrentScene!.CreateObject("ImageTarget");
         var objects = LoadingIndicators.AddTo(app.Engine.CurrentScene, target);
-        app.Prefs.SetInt("QRTrigger", trigger);
+        app.Prefs.SetInt(PrefKeys.QRTrigger, trigger);
 
         app.Host.RunFrames(3);
 
@@ -62,14 +63,14 @@ public sealed class IndicatorTests
         var disc = app.Engine.CurrentScene!.CreateObject("disc");
         disc.Renderer = new MeshRenderer(Primitives.Plane(), new Material { Color = new Color4(0.2f, 0.4f, 0.6f) });
         var spinner = disc.AddBehaviour(new RoateVR(text));
-        app.Prefs.SetInt("QRTriggerVR", 0);
+        app.Prefs.SetInt(PrefKeys.QRTriggerVR, 0);
 
         app.Host.RunFrames(2);
         Assert.Equal(0.4f, disc.Renderer.Material.Color.A);
         Assert.Equal((min, max, 640f), (spinner.minScale, spinner.maxScale, spinner.speed));
         Assert.Equal("12 kB", text.Text);
 
-        app.Prefs.SetInt("QRTriggerVR", 1);
+        app.Prefs.SetInt(PrefKeys.QRTriggerVR, 1);
         app.Host.RunFrame();
         Assert.Equal(new Color4(0.2f, 0.4f, 0.6f, 0f), disc.Renderer.Material.Color);
         Assert.Equal("", text.Text);
@@ -93,7 +94,7 @@ public sealed class IndicatorTests
         app.Host.RunFrame();
         Assert.Equal(still, a.Owner.Transform.LocalRotation);
 
-        app.Prefs.SetInt("TTSLoader", value);
+        app.Prefs.SetInt(PrefKeys.TTSLoader, value);
         app.Host.RunFrame();
         Assert.Equal((rotate2, rotateDys), (a.speed, b.speed));
         Assert.Equal(1f, b.Owner.Renderer!.Material.Color.A);

@@ -104,13 +104,13 @@ public sealed class ViewerSceneTests(BoxFixture box)
     public void A_descriptor_that_cannot_be_read_starts_no_download_and_says_so(string descriptor)
     {
         var app = new TestApp("VR");
-        app.Prefs.SetString("VRFile", box.BaseAddress + "/media/models/maison/maison.obj");
-        app.Prefs.SetString("VRParam", descriptor);
+        app.Prefs.SetString(PrefKeys.VRFile, box.BaseAddress + "/media/models/maison/maison.obj");
+        app.Prefs.SetString(PrefKeys.VRParam, descriptor);
         app.Host.RunFrames(5);
 
         var vr = app.Engine.CurrentScene!.BehavioursOf<VR>().Single();
         Assert.NotNull(vr.Problem);
-        Assert.Equal(1, app.Prefs.GetInt("QRTriggerVR"));
+        Assert.Equal(1, app.Prefs.GetInt(PrefKeys.QRTriggerVR));
         Assert.DoesNotContain(app.LogLines, l => l.StartsWith("Downloading", StringComparison.Ordinal));
         Assert.Contains(app.Host.Labels, l => l.Text == vr.Problem);
         Assert.NotNull(app.Host.Button("backinblack"));
@@ -145,11 +145,11 @@ public sealed class ViewerSceneTests(BoxFixture box)
     {
         var settings = new AppSettings { AuthoringServer = box.BaseAddress, MainSite = box.BaseAddress };
         var app = new TestApp("Menu", language, settings: settings);
-        app.Prefs.SetString("VRFile", file);
-        app.Prefs.SetString("VRParam", descriptor);
+        app.Prefs.SetString(PrefKeys.VRFile, file);
+        app.Prefs.SetString(PrefKeys.VRParam, descriptor);
         app.Engine.LoadScene("VR");
         app.Host.RunFrames(2);
-        app.RunUntil(() => app.Prefs.GetInt("QRTriggerVR") == 1, "the viewer's completion key");
+        app.RunUntil(() => app.Prefs.GetInt(PrefKeys.QRTriggerVR) == 1, "the viewer's completion key");
         app.Host.RunFrames(2);
         Assert.Empty(app.Engine.Faults);
         return (app, app.Engine.CurrentScene!.BehavioursOf<VR>().Single());
