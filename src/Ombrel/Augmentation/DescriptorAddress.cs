@@ -1,4 +1,5 @@
 using System.Text;
+using Ombrel.Offline;
 
 namespace Ombrel.Augmentation;
 
@@ -12,7 +13,7 @@ public static class DescriptorAddress
     /// </summary>
     public static string? For(string code, string tarnelStatus, string tarnelIp, string authoringBase)
     {
-        if (tarnelStatus == "ok")
+        if (tarnelStatus == OfflineBox.On)
         {
             return "http://" + tarnelIp + "/augmentation/" + Uri.EscapeDataString(Safe(code));
         }
