@@ -52,9 +52,14 @@ public static class Launcher
         var settings = SettingsLoader.Load(options, baseFolder);
 
         var log = new DebugLog();
-        log.AddSink(Console.WriteLine);
-        using var logFile = new LogFile(options.LogFile ?? Path.Combine(dataFolder, "ombrel.log"));
-        log.AddSink(logFile.Write);
+        using var logWriter = new LogWriter(options.LogFile ?? Path.Combine(dataFolder, "ombrel.log"), Console.Out);
+        log.AddSink(logWriter.Enqueue);
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            // The process is about to end: leave its cause in the log first.
+            log.Write($"unhandled exception on thread '{Thread.CurrentThread.Name ?? Environment.CurrentManagedThreadId.ToString(System.Globalization.CultureInfo.InvariantCulture)}': {e.ExceptionObject}");
+            logWriter.Dispose();
+        };
 
         using var prefs = new FilePreferenceStore(options.PrefsPath ?? Path.Combine(dataFolder, "preferences.json"), log);
         foreach (var p in options.Preferences)
@@ -84,6 +89,11 @@ public static class Launcher
             engine.Start(options.Scene);
             var host = new HeadlessHost(engine, options.Width, options.Height) { Script = script };
             await RunPacedAsync(host, options.Frames);
+            if (options.Frames is { } ran)
+            {
+                log.Write($"headless run: {ran} frames");
+            }
+
             return engine.Faults.Count == 0 ? 0 : 1;
         }
 
