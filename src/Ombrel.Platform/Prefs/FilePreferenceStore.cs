@@ -140,34 +140,59 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path))?.AsObject() ?? throw new JsonException("empty store");
-            foreach (var (key, node) in root)
-            {
-                var obj = node?.AsObject() ?? throw new JsonException("value of " + key);
-                if (obj.TryGetPropertyValue("text", out var t))
-                {
-                    _values[key] = new Value(Kind.Text, t!.GetValue<string>(), 0, 0f);
-                }
-                else if (obj.TryGetPropertyValue("int", out var i))
-                {
-                    _values[key] = new Value(Kind.Int, null, i!.GetValue<int>(), 0f);
-                }
-                else if (obj.TryGetPropertyValue("float", out var f))
-                {
-                    _values[key] = new Value(Kind.Float, null, 0, float.Parse(f!.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture));
-                }
-                else
-                {
-                    throw new JsonException("no typed value for " + key);
-                }
-            }
+            ReadInto(_values, File.ReadAllText(_path), log);
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or OverflowException)
+        catch (JsonException ex)
         {
             _values.Clear();
             var aside = _path + ".damaged-" + DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
             File.Move(_path, aside, overwrite: true);
             log.Write("preference store damaged (" + ex.Message + "); moved aside to " + aside + ", starting empty");
+        }
+    }
+
+    /// <summary>
+    /// Reads the store's shape: one object whose every key holds an object with one typed value, "text" (a string),
+    /// "int" (a number) or "float" (a number written as text). Anything else — null, a duplicate key, another
+    /// type — is damage (<see cref="JsonException"/>), whatever part of the file it is in. A value of the right
+    /// type that does not fit it (an int past 32 bits, a float that is no number) drops that key only.
+    /// </summary>
+    private static void ReadInto(Dictionary<string, Value> values, string json, DebugLog log)
+    {
+        using var document = JsonDocument.Parse(json);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonException("the store is not an object");
+        }
+
+        foreach (var entry in document.RootElement.EnumerateObject())
+        {
+            if (!seen.Add(entry.Name))
+            {
+                throw new JsonException("key " + entry.Name + " appears twice");
+            }
+
+            if (entry.Value.ValueKind != JsonValueKind.Object || entry.Value.EnumerateObject().Count() != 1)
+            {
+                throw new JsonException("key " + entry.Name + " holds no single typed value");
+            }
+
+            var typed = entry.Value.EnumerateObject().First();
+            Value? value = (typed.Name, typed.Value.ValueKind) switch
+            {
+                ("text", JsonValueKind.String) => new Value(Kind.Text, typed.Value.GetString(), 0, 0f),
+                ("int", JsonValueKind.Number) => typed.Value.TryGetInt32(out var i) ? new Value(Kind.Int, null, i, 0f) : null,
+                ("float", JsonValueKind.String) => float.TryParse(typed.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? new Value(Kind.Float, null, 0, f) : null,
+                _ => throw new JsonException("key " + entry.Name + " holds a " + typed.Value.ValueKind + " as " + typed.Name),
+            };
+            if (value is null)
+            {
+                log.Write("preference " + entry.Name + " dropped: " + typed.Value.GetRawText() + " is no " + typed.Name);
+                continue;
+            }
+
+            values[entry.Name] = value;
         }
     }
 

@@ -51,6 +51,15 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"k\": {\"int\": \"seven\"}}")]
     [InlineData("[1, 2]")]
     [InlineData("")]
+    [InlineData("null")]
+    [InlineData("{\"TarnelIP\":{\"text\":null}}")]
+    [InlineData("{\"TarnelIP\":null}")]
+    [InlineData("{\"k\":{\"int\":1},\"k\":{\"int\":2}}")]
+    [InlineData("{\"k\":{\"int\":1,\"int\":2}}")]
+    [InlineData("{\"k\":{}}")]
+    [InlineData("{\"k\":{\"text\":1}}")]
+    [InlineData("{\"k\":{\"float\":0.5}}")]
+    [InlineData("{\"k\":{\"bool\":true}}")]
     public void A_damaged_store_is_moved_aside_and_the_app_starts_empty(string content)
     {
         File.WriteAllText(StorePath, content);
@@ -63,6 +72,25 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains(lines, l => l.StartsWith("preference store damaged", StringComparison.Ordinal));
         Assert.Single(Directory.GetFiles(_folder, "preferences.json.damaged-*"));
         Assert.False(File.Exists(StorePath));
+    }
+
+    [Theory]
+    [InlineData("{\"int\":99999999999}")]
+    [InlineData("{\"int\":1.5}")]
+    [InlineData("{\"float\":\"lots\"}")]
+    public void A_value_that_does_not_fit_its_type_drops_that_key_only(string value)
+    {
+        File.WriteAllText(StorePath, "{\"QRTrigger\":" + value + ",\"TarnelIP\":{\"text\":\"10.0.0.2:8080\"}}");
+        var log = new DebugLog();
+        var lines = new List<string>();
+        log.AddSink(lines.Add);
+
+        using var store = new FilePreferenceStore(StorePath, log);
+        Assert.Equal("10.0.0.2:8080", store.GetString(PrefKeys.TarnelIP));
+        Assert.Equal(0, store.GetInt(PrefKeys.QRTrigger));
+        Assert.Equal(0f, store.GetFloat(PrefKeys.QRTrigger));
+        Assert.Contains(lines, l => l.StartsWith("preference QRTrigger dropped: ", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(_folder, "*.damaged-*"));
     }
 
     [Fact]
