@@ -58,6 +58,7 @@ public static class PictureManifest
             Backdrop("degrade", 540, 960, Palette.IndigoDeep, Palette.TealDeep, Palette.Teal),
             Solid("black", Palette.Night),
             Title("mmtitre"),
+            Round("appicon", PictureGlyph.Parasol, Palette.Orange, Palette.OrangeDeep, Palette.Paper) with { Width = 256, Height = 256 },
             Button("icon0", MenuButton, "Informations", PictureGlyph.Info, Palette.Teal, Palette.TealDeep),
             Button("icon0e", MenuButton, "About", PictureGlyph.Info, Palette.Teal, Palette.TealDeep),
             Button("icon4", MenuButton, "Guide d’utilisation", PictureGlyph.Book, Palette.Teal, Palette.TealDeep),
