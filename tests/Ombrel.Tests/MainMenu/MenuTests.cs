@@ -1,7 +1,6 @@
 using Ombrel.App;
 using Ombrel.MainMenu;
 using Ombrel.Platform.Gui;
-using Ombrel.Scan;
 using Ombrel.Tests.Support;
 
 namespace Ombrel.Tests.MainMenu;

@@ -1,6 +1,5 @@
 using Ombrel.App;
 using Ombrel.Augmentation;
-using Ombrel.Platform.Engine;
 using Ombrel.Platform.Media;
 using Ombrel.Platform.Prefs;
 using Ombrel.Tests.Augmentation;

@@ -9,7 +9,6 @@ using Ombrel.Platform.Gui;
 using Ombrel.Platform.Logging;
 using Ombrel.Platform.Media;
 using Ombrel.Platform.Prefs;
-using Ombrel.Platform.Text;
 using Ombrel.Resources;
 using Ombrel.Tests.Box;
 using Ombrel.Tests.Support;
