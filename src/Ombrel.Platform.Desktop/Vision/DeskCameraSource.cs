@@ -31,6 +31,9 @@ public sealed class DeskCameraSource : ICameraSource
     private long _sequence;
 
     /// <param name="sheets">The sheets to lay on the desk, in order; at least one.</param>
+    /// <param name="width">The frame's width in pixels.</param>
+    /// <param name="height">The frame's height in pixels.</param>
+    /// <param name="verticalFovDegrees">The simulated lens's vertical field of view.</param>
     /// <param name="renderInline">Render on the caller's thread (headless runs and tests).</param>
     public DeskCameraSource(IReadOnlyList<DeskSheet> sheets, int width = 1280, int height = 720, float verticalFovDegrees = 60f, bool renderInline = false)
     {
