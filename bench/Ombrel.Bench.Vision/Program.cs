@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Ombrel.Bench.Vision;
 using Ombrel.Platform.Desktop.Vision;
-using Ombrel.Platform.Vision;
 using Ombrel.TestFrames;
 
 // Side by side: this app's decoder and its peers on generated camera-like frames, then the tracker.
