@@ -41,9 +41,11 @@ public sealed class VlcVideoPlayerFactory : IVideoPlayerFactory, IDisposable
         if (_library.IsCompletedSuccessfully)
         {
             // Players stop on their own workers; the library goes once they are done with it.
-            _ = _library.ContinueWith(t => t.GetAwaiter().GetResult()?.Dispose(), TaskScheduler.Default);
+            _ = FreeAsync();
         }
     }
+
+    private async Task FreeAsync() => (await _library.ConfigureAwait(false))?.Dispose();
 
     private LibVLC? Start(string[] options)
     {

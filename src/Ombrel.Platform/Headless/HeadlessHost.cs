@@ -72,7 +72,9 @@ public sealed class HeadlessHost(GameEngine engine, int width = 540, int height 
             }
 
             RunFrame();
+#pragma warning disable RS0030 // The headless loop runs on the test's thread; pacing it is the point, as the summary says.
             Thread.Sleep(TimeSpan.FromMilliseconds(1));
+#pragma warning restore RS0030
         }
 
         return true;
