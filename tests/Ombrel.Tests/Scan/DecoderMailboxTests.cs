@@ -49,7 +49,7 @@ public class DecoderMailboxTests
         var second = app.Engine.CurrentScene!.BehavioursOf<CameraImageRenderer>().Single();
         Assert.NotSame(first, second);
         Assert.True(second.barcodeDecoderThread!.IsAlive);
-        Assert.Equal(0, app.Prefs.GetInt(PrefKeys.QRTrigger));
+        Assert.Equal(LoadState.Idle, app.Prefs.GetInt(PrefKeys.QRTrigger));
     }
 
     [Fact]
