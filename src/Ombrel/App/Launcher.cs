@@ -76,6 +76,13 @@ public static class Launcher
         using var audio = new AudioDevice(log);
         using var videos = new VlcVideoPlayerFactory(log);
         var media = new Dictionary<Type, object> { [typeof(IAudioOutput)] = audio, [typeof(IVideoPlayerFactory)] = videos };
+        // Ctrl+C ends the run in order, like closing the window, instead of killing it under its players.
+        var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
         var script = options.InputFile is { } file ? InputScript.Parse(await File.ReadAllLinesAsync(file)) : null;
 
         if (options.Headless)
@@ -83,7 +90,7 @@ public static class Launcher
             var engine = CreateEngine(settings, prefs, device, log, new FixedWidthMeasurer(), http, new PictureLibrary(log), scan, media);
             engine.Start(options.Scene);
             var host = new HeadlessHost(engine, options.Width, options.Height) { Script = script };
-            await RunPacedAsync(host, options.Frames);
+            await host.RunPacedAsync(options.Frames, stop.Token);
             return engine.Faults.Count == 0 ? 0 : 1;
         }
 
@@ -92,7 +99,7 @@ public static class Launcher
         _ = pictures.WarmUpAsync(PictureManifest.Names);
         var windowEngine = CreateEngine(settings, prefs, device, log, window.Fonts, http, pictures, scan, media);
         windowEngine.Start(options.Scene);
-        window.Run(windowEngine, options.Frames, options.Screenshot, script);
+        window.Run(windowEngine, options.Frames, options.Screenshot, script, stop.Token);
         return windowEngine.Faults.Count == 0 ? 0 : 1;
     }
 
@@ -111,22 +118,6 @@ public static class Launcher
             Extras = media,
         };
         return new GameEngine(services, SceneCatalog.Create(settings, scan), Skins.Light("default"));
-    }
-
-    /// <summary>Headless frames at a window's pace, so downloads and timers keep their real proportions.</summary>
-    private static async Task RunPacedAsync(HeadlessHost host, long? frames)
-    {
-        var frameTime = TimeSpan.FromSeconds(host.FrameSeconds);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        for (long i = 0; frames is null || i < frames; i++)
-        {
-            host.RunFrame();
-            var due = frameTime * (i + 1);
-            if (due > clock.Elapsed)
-            {
-                await Task.Delay(due - clock.Elapsed);
-            }
-        }
     }
 
     internal static void ApplyPreference(IPreferenceStore prefs, PreferenceSetting p)

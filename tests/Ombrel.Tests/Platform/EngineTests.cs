@@ -83,6 +83,40 @@ public class EngineTests
     }
 
     [Fact]
+    public void Shutdown_ends_the_scene_once_and_later_frames_run_nothing()
+    {
+        var (host, trace) = Build(b => b.OnUpdate = () => b.Engine.LoadScene("B"));
+        host.Shutdown();
+        host.Shutdown();
+        host.RunFrames(3);
+
+        Assert.Equal(["A.End"], trace);
+        Assert.True(host.Engine.HasShutDown);
+    }
+
+    [Fact]
+    public void Shutdown_waits_for_workers_within_its_bound_and_names_the_one_that_stays()
+    {
+        var (host, _) = Build(_ => { });
+        using var release = new ManualResetEventSlim();
+        var quick = new Thread(() => release.Wait(TimeSpan.FromMilliseconds(50))) { Name = "quick" };
+        var stuck = new Thread(() => release.Wait(TimeSpan.FromSeconds(10))) { Name = "stuck", IsBackground = true };
+        quick.Start();
+        stuck.Start();
+        host.Engine.AddWorker(quick);
+        host.Engine.AddWorker(stuck);
+        var lines = new List<string>();
+        host.Engine.Log.AddSink(lines.Add);
+        host.Engine.WorkerBound = TimeSpan.FromMilliseconds(300);
+
+        host.Shutdown();
+
+        Assert.False(quick.IsAlive);
+        Assert.Equal(["shutdown: worker stuck still running after 0.3 s"], lines);
+        release.Set();
+    }
+
+    [Fact]
     public void Background_loads_arrive_one_frame_later()
     {
         var (host, trace) = Build(b => b.OnStart = () => b.Engine.LoadSceneInBackground("B"));
