@@ -80,6 +80,7 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
         barcodeThreadDelay = TimeSpan.FromMilliseconds(1);
         barcodeDecoderThread = new Thread(DecodeQR) { IsBackground = true, Name = "QR decoder" };
         barcodeDecoderThread.Start();
+        Engine.AddWorker(barcodeDecoderThread);
     }
 
     public override void Update() => Dispatch();
@@ -156,6 +157,9 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
                 }
             }
         }
+
+        // The worker owns its reader: freed here, after its last decode, never under one.
+        (reader as IDisposable)?.Dispose();
     }
 
     /// <summary>The frame hand-off record, shared by the frame loop and the worker through the mailbox flag.</summary>
