@@ -74,7 +74,7 @@ public static class Launcher
         }
 
         using var audio = new AudioDevice(log);
-        using var videos = new VlcVideoPlayerFactory(log);
+        await using var videos = new VlcVideoPlayerFactory(log);
         var media = new Dictionary<Type, object> { [typeof(IAudioOutput)] = audio, [typeof(IVideoPlayerFactory)] = videos };
         // Ctrl+C ends the run in order, like closing the window, instead of killing it under its players.
         var stop = new CancellationTokenSource();

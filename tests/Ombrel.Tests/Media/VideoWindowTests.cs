@@ -25,7 +25,7 @@ namespace Ombrel.Tests.Media;
 public sealed class VideoWindowTests(BoxFixture box)
 {
     [WindowFact]
-    public void Sample_video_plays_on_its_surface_over_the_code_with_its_two_buttons()
+    public async Task Sample_video_plays_on_its_surface_over_the_code_with_its_two_buttons()
     {
         if (!VlcFactAttribute.Installed)
         {
@@ -42,7 +42,7 @@ public sealed class VideoWindowTests(BoxFixture box)
                 lines.Add(l);
             }
         });
-        using var videos = new VlcVideoPlayerFactory(log, loop: true, "--aout=adummy");
+        await using var videos = new VlcVideoPlayerFactory(log, loop: true, "--aout=adummy");
         using var window = new WindowHost(540, 960, "Ombrel video", fonts, hidden: true);
         var prefs = new MemoryPreferenceStore();
         var services = new PlatformServices
