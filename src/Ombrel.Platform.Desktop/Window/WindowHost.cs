@@ -14,6 +14,11 @@ public sealed class WindowHost : IDisposable
     private readonly SceneDrawer _scene;
     private readonly GuiDrawer _gui;
 
+    /// <param name="width">The window's width in logical pixels.</param>
+    /// <param name="height">The window's height in logical pixels.</param>
+    /// <param name="title">The window's title.</param>
+    /// <param name="fontFolder">The folder holding the font files.</param>
+    /// <param name="hidden">Open it unseen (window tests).</param>
     /// <param name="fitScreen">Shrink the window to fit the screen it opens on (a size the user did not choose).</param>
     public WindowHost(int width, int height, string title, string fontFolder, bool hidden = false, bool fitScreen = false)
     {

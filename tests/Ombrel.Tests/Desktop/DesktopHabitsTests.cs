@@ -1,5 +1,4 @@
 using Ombrel.Platform.Desktop.Window;
-using Ombrel.Platform.Gui;
 using Ombrel.Tests.Support;
 
 namespace Ombrel.Tests.Desktop;
