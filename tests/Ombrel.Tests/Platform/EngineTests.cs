@@ -1,13 +1,12 @@
 using System.Numerics;
+using Ombrel.App;
 using Ombrel.Platform.Device;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Headless;
 using Ombrel.Platform.Input;
 using Ombrel.Platform.Logging;
-using Ombrel.Platform.Prefs;
 using Ombrel.Platform.Resources;
-using Ombrel.Platform.Text;
 using Ombrel.Tests.Support;
 
 namespace Ombrel.Tests.Platform;
@@ -273,19 +272,8 @@ public class EngineTests
             scene.CreateObject("probe").AddBehaviour(probe);
         });
         scenes.Add("B", _ => trace.Add("B.building"));
-        var log = new DebugLog();
-        var services = new PlatformServices
-        {
-            Prefs = new MemoryPreferenceStore(),
-            Device = new TestDevice(),
-            Log = log,
-            Pictures = new Ombrel.Resources.PictureLibrary(log),
-            TextMeasurer = new FixedWidthMeasurer(),
-            ImageDecoder = null!,
-            AudioDecoder = null!,
-            Http = new HttpClient(),
-        };
-        var engine = new GameEngine(services, scenes, new GuiSkin("d"));
+        var services = Composition.Services(new DebugLog(), new TestDevice(), TestApp.Http);
+        var engine = Composition.Engine(services, scenes);
         engine.Start("A");
         return (new HeadlessHost(engine), trace);
     }
