@@ -152,6 +152,7 @@ public sealed class VlcVideoPlayerTests : IAsyncDisposable
 
         Assert.True(player.IsDisposed);
         Assert.True(player.Finished.IsCompleted);
+        player.Tick(); // a picture handed over before the stop is still taken once
         var shown = player.FramesShown;
         TickFor(player, TimeSpan.FromMilliseconds(300));
         Assert.Equal(shown, player.FramesShown);
