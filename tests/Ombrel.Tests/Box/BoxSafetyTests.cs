@@ -17,7 +17,7 @@ public sealed class BoxSafetyTests : IClassFixture<BoxSafetyTests.Links>
     }
 
     /// <summary>A secret file beside the content folder, and links that point out of it and inside it.</summary>
-    public sealed class Links
+    public sealed class Links : IDisposable
     {
         private bool created;
 
@@ -49,6 +49,8 @@ public sealed class BoxSafetyTests : IClassFixture<BoxSafetyTests.Links>
         }
 
         private Socket? socket;
+
+        public void Dispose() => socket?.Dispose();
     }
 
     [Theory]

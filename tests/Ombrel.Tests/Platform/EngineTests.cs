@@ -1,13 +1,12 @@
 using System.Numerics;
+using Ombrel.App;
 using Ombrel.Platform.Device;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Headless;
 using Ombrel.Platform.Input;
 using Ombrel.Platform.Logging;
-using Ombrel.Platform.Prefs;
 using Ombrel.Platform.Resources;
-using Ombrel.Platform.Text;
 using Ombrel.Tests.Support;
 
 namespace Ombrel.Tests.Platform;
@@ -37,6 +36,32 @@ public class EngineTests
     }
 
     [Fact]
+    public void A_routine_runs_its_sub_routines_in_place_and_goes_on_when_they_end()
+    {
+        var (host, trace) = Build(b => b.Routine = Outer(b.Trace));
+        host.RunFrame();
+        Assert.Equal(["A.Start", "A.Update", "outer", "inner", "A.OnGui"], trace.Take(5));
+
+        host.RunFrames(55);
+        Assert.DoesNotContain("inner after 1 s", trace);
+        host.RunFrames(10);
+        Assert.Equal(["inner after 1 s", "innermost", "outer after"], trace.Where(t => t.Contains("after", StringComparison.Ordinal) || t == "innermost"));
+        Assert.Empty(host.Engine.Faults);
+    }
+
+    [Theory]
+    [InlineData(false, 1, false)]
+    [InlineData(true, 0, true)]
+    public void A_fault_in_a_sub_routine_ends_the_routine_unless_the_caller_takes_it(bool takes, int faults, bool callerGoesOn)
+    {
+        var (host, trace) = Build(b => b.Routine = Faulting(b.Trace, takes));
+        host.RunFrames(5);
+        Assert.Equal(faults, host.Engine.Faults.Count);
+        Assert.All(host.Engine.Faults, f => Assert.Contains("sub-routine broke", f, StringComparison.Ordinal));
+        Assert.Equal(callerGoesOn, trace.Contains("outer after"));
+    }
+
+    [Fact]
     public void A_fault_in_one_behaviour_is_logged_and_the_frame_goes_on()
     {
         var (host, trace) = Build(b => b.OnUpdate = () => throw new InvalidOperationException("boom"));
@@ -54,6 +79,40 @@ public class EngineTests
         Assert.DoesNotContain("Later", trace);
         host.RunFrames(2);
         Assert.Single(trace, "Later");
+    }
+
+    [Fact]
+    public void Shutdown_ends_the_scene_once_and_later_frames_run_nothing()
+    {
+        var (host, trace) = Build(b => b.OnUpdate = () => b.Engine.LoadScene("B"));
+        host.Shutdown();
+        host.Shutdown();
+        host.RunFrames(3);
+
+        Assert.Equal(["A.End"], trace);
+        Assert.True(host.Engine.HasShutDown);
+    }
+
+    [Fact]
+    public void Shutdown_waits_for_workers_within_its_bound_and_names_the_one_that_stays()
+    {
+        var (host, _) = Build(_ => { });
+        using var release = new ManualResetEventSlim();
+        var quick = new Thread(() => release.Wait(TimeSpan.FromMilliseconds(50))) { Name = "quick" };
+        var stuck = new Thread(() => release.Wait(TimeSpan.FromSeconds(10))) { Name = "stuck", IsBackground = true };
+        quick.Start();
+        stuck.Start();
+        host.Engine.AddWorker(quick);
+        host.Engine.AddWorker(stuck);
+        var lines = new List<string>();
+        host.Engine.Log.AddSink(lines.Add);
+        host.Engine.WorkerBound = TimeSpan.FromMilliseconds(300);
+
+        host.Shutdown();
+
+        Assert.False(quick.IsAlive);
+        Assert.Equal(["shutdown: worker stuck still running after 0.3 s"], lines);
+        release.Set();
     }
 
     [Fact]
@@ -160,6 +219,39 @@ public class EngineTests
 
     private static ImmediateGui Gui() => new(new GuiSkin("test"));
 
+    private static IEnumerable<Wait> Outer(List<string> trace)
+    {
+        trace.Add("outer");
+        yield return Wait.ForRoutine(Inner(trace));
+        trace.Add("outer after");
+    }
+
+    private static IEnumerable<Wait> Inner(List<string> trace)
+    {
+        trace.Add("inner");
+        yield return Wait.Seconds(1f);
+        trace.Add("inner after 1 s");
+        yield return Wait.ForRoutine(Innermost(trace));
+    }
+
+    private static IEnumerable<Wait> Innermost(List<string> trace)
+    {
+        trace.Add("innermost");
+        yield break;
+    }
+
+    private static IEnumerable<Wait> Faulting(List<string> trace, bool takes)
+    {
+        yield return Wait.ForRoutine(Throwing(), ex => takes && ex is InvalidOperationException);
+        trace.Add("outer after");
+    }
+
+    private static IEnumerable<Wait> Throwing()
+    {
+        yield return Wait.NextFrame;
+        throw new InvalidOperationException("sub-routine broke");
+    }
+
     private static IEnumerable<Wait> Waits(Probe b, List<string> trace)
     {
         yield return Wait.Seconds(1f);
@@ -180,19 +272,8 @@ public class EngineTests
             scene.CreateObject("probe").AddBehaviour(probe);
         });
         scenes.Add("B", _ => trace.Add("B.building"));
-        var log = new DebugLog();
-        var services = new PlatformServices
-        {
-            Prefs = new MemoryPreferenceStore(),
-            Device = new TestDevice(),
-            Log = log,
-            Pictures = new Ombrel.Resources.PictureLibrary(log),
-            TextMeasurer = new FixedWidthMeasurer(),
-            ImageDecoder = null!,
-            AudioDecoder = null!,
-            Http = new HttpClient(),
-        };
-        var engine = new GameEngine(services, scenes, new GuiSkin("d"));
+        var services = Composition.Services(new DebugLog(), new TestDevice(), TestApp.Http);
+        var engine = Composition.Engine(services, scenes);
         engine.Start("A");
         return (new HeadlessHost(engine), trace);
     }
