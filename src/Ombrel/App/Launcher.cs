@@ -48,12 +48,7 @@ public static class Launcher
         var log = new DebugLog();
         using var logWriter = new LogWriter(options.LogFile ?? Path.Combine(dataFolder, "ombrel.log"), Console.Out);
         log.AddSink(logWriter.Enqueue);
-        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
-        {
-            // The process is about to end: leave its cause in the log first.
-            log.Write($"unhandled exception on thread '{Thread.CurrentThread.Name ?? Environment.CurrentManagedThreadId.ToString(System.Globalization.CultureInfo.InvariantCulture)}': {e.ExceptionObject}");
-            logWriter.Dispose();
-        };
+        CrashLog.Install(log, logWriter);
 
         using var prefs = new FilePreferenceStore(options.PrefsPath ?? Path.Combine(dataFolder, "preferences.json"), log);
         foreach (var p in options.Preferences)

@@ -127,6 +127,23 @@ public sealed class LogWriterTests : IDisposable
         Assert.StartsWith(new string('x', DebugLog.MaxLineLength - 1) + "…", cut, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void An_exception_that_nothing_caught_is_in_the_log_before_the_process_ends()
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ombrel.PrefsProbe.dll"));
+        info.ArgumentList.Add("crash");
+        info.ArgumentList.Add(LogPath);
+        using var probe = System.Diagnostics.Process.Start(info)!;
+        _ = probe.StandardOutput.ReadToEndAsync();
+        _ = probe.StandardError.ReadToEndAsync();
+        Assert.True(probe.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.NotEqual(0, probe.ExitCode);
+
+        var lines = File.ReadAllText(LogPath);
+        Assert.StartsWith("before the fault\nunhandled exception on thread 'probe worker': System.IO.InvalidDataException: fault on purpose", lines, StringComparison.Ordinal);
+    }
+
     private int FileLineCount()
     {
         using var s = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
