@@ -5,7 +5,7 @@ namespace Ombrel.Box.Http;
 
 /// <summary>
 /// First stop of every request: logs one line when it ends, and turns away what the box never serves
-/// (other methods than GET and HEAD, oversized queries, request bodies).
+/// (other methods than GET and HEAD, oversized queries, request bodies, ranges in other units than bytes).
 /// </summary>
 internal sealed class RequestGuard(RequestDelegate next, int maxQueryLength, Action<string>? log)
 {
@@ -15,7 +15,8 @@ internal sealed class RequestGuard(RequestDelegate next, int maxQueryLength, Act
         try
         {
             var request = context.Request;
-            if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method))
+            // Methods are case-sensitive: "get" is not GET.
+            if (request.Method is not ("GET" or "HEAD"))
             {
                 context.Response.Headers.Allow = "GET, HEAD";
                 await Reject(context, StatusCodes.Status405MethodNotAllowed, "Only GET and HEAD are served.");
@@ -30,6 +31,12 @@ internal sealed class RequestGuard(RequestDelegate next, int maxQueryLength, Act
             }
             else
             {
+                // Ranges in any other unit than bytes are ignored, as HTTP says: the whole file is the answer.
+                if (request.Headers.Range.Count > 0 && !IsByteRange(request.Headers.Range.ToString()))
+                {
+                    request.Headers.Remove("Range");
+                }
+
                 await next(context);
             }
         }
@@ -39,6 +46,9 @@ internal sealed class RequestGuard(RequestDelegate next, int maxQueryLength, Act
                 $"{Printable(context.Request.Method)} {context.Request.Path.ToUriComponent()} {context.Response.StatusCode} {watch.ElapsedMilliseconds} ms"));
         }
     }
+
+    private static bool IsByteRange(string range) =>
+        range.TrimStart().StartsWith("bytes=", StringComparison.OrdinalIgnoreCase);
 
     private static Task Reject(HttpContext context, int status, string message)
     {
