@@ -31,13 +31,13 @@ public sealed class BoxRaceTests(BoxFixture box)
         Assert.Equal(HttpStatusCode.OK, await Upload(path, course, "Les Lynx", "1;", "4;"));
         Assert.Equal(HttpStatusCode.OK, await Upload(path, course + "-other", team, "0;", "3;"));
 
-        var kept = box.Server.RaceUploads.Latest(course, team);
+        var kept = await box.Server.RaceUploads.LatestAsync(course, team);
         Assert.NotNull(kept);
         Assert.Equal("1;0;", kept.Scores);
         Assert.Equal(2, kept.ClosedQuestions);
         Assert.Equal("Sciences C2", kept.Competence);
-        Assert.Equal("1;", box.Server.RaceUploads.Latest(course, "Les Lynx")?.Scores);
-        Assert.Equal("0;", box.Server.RaceUploads.Latest(course + "-other", team)?.Scores);
+        Assert.Equal("1;", (await box.Server.RaceUploads.LatestAsync(course, "Les Lynx"))?.Scores);
+        Assert.Equal("0;", (await box.Server.RaceUploads.LatestAsync(course + "-other", team))?.Scores);
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public sealed class BoxRaceTests(BoxFixture box)
         const string course = "race-late";
         await Upload("/jeudonneslive/jeu.php", course, "Hiboux", "1;1;0;", "5;6;7;");
         await Upload("/jeudonneslive/jeu.php", course, "Hiboux", "1;1;", "5;6;");
-        Assert.Equal("1;1;0;", box.Server.RaceUploads.Latest(course, "Hiboux")?.Scores);
+        Assert.Equal("1;1;0;", (await box.Server.RaceUploads.LatestAsync(course, "Hiboux"))?.Scores);
     }
 
     [Theory]
@@ -59,10 +59,10 @@ public sealed class BoxRaceTests(BoxFixture box)
     [InlineData("")]
     public async Task Unreadable_upload_gets_400_and_keeps_nothing(string query)
     {
-        var before = box.Server.RaceUploads.All().Count;
+        var before = (await box.Server.RaceUploads.CountAsync()).Teams;
         using var response = await box.Client.GetAsync(box.Url("/jeudonneslive/jeu.php" + query));
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
-        Assert.Equal(before, box.Server.RaceUploads.All().Count);
+        Assert.Equal(before, (await box.Server.RaceUploads.CountAsync()).Teams);
     }
 
     private async Task<HttpStatusCode> Upload(string path, string course, string team, string scores, string times)
