@@ -24,7 +24,7 @@ public sealed class DeskCameraSource : ICameraSource
     private readonly BackgroundFrameProducer _producer;
     private readonly Mat? _wood;
     private readonly Mat? _light;
-    private readonly string? _problem;
+    private readonly CameraProblem? _problem;
     private int _sheet;
     private int _code;
     private double _nextFrameAt = double.NegativeInfinity;
@@ -48,7 +48,7 @@ public sealed class DeskCameraSource : ICameraSource
         Pose = ZoomPose(0, 0);
     }
 
-    private DeskCameraSource(string problem)
+    private DeskCameraSource(CameraProblem problem)
     {
         _sheets = [];
         _producer = new BackgroundFrameProducer(true);
@@ -57,7 +57,7 @@ public sealed class DeskCameraSource : ICameraSource
 
     public string Name => "desk";
 
-    public string? Problem => _problem ?? _producer.Failure;
+    public CameraProblem? Problem => _problem ?? _producer.Failure;
 
     public PinholeCamera Camera => _camera;
 

@@ -13,8 +13,14 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     private static readonly int[] CodePoints = BuildCodePoints();
     private readonly Dictionary<(string Font, int Size), Font> _fonts = [];
     private readonly string _folder;
+    private readonly float _pixelScale;
 
-    public FontSet(string folder) => _folder = folder;
+    /// <param name="pixelScale">Device pixels per logical pixel: glyphs are rasterised that much larger.</param>
+    public FontSet(string folder, float pixelScale = 1f)
+    {
+        _folder = folder;
+        _pixelScale = pixelScale;
+    }
 
     public static IReadOnlyList<int> Covered => CodePoints;
 
@@ -33,7 +39,8 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             "bold-italic" => "DejaVuSans-BoldOblique.ttf",
             _ => "DejaVuSans.ttf",
         });
-        f = File.Exists(file) ? Raylib.LoadFontEx(file, size, CodePoints, CodePoints.Length) : Raylib.GetFontDefault();
+        var pixels = Math.Clamp((int)MathF.Ceiling(size * _pixelScale), 6, 512);
+        f = File.Exists(file) ? Raylib.LoadFontEx(file, pixels, CodePoints, CodePoints.Length) : Raylib.GetFontDefault();
         if (f.Texture.Id != 0)
         {
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);

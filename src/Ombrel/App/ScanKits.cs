@@ -17,9 +17,11 @@ public static class ScanKits
 
         var sheets = File.Exists(deskSheet) ? new[] { deskSheet } : [];
         var tracking = new CodeTrackerOptions { VerticalFovDegrees = settings.CameraFieldOfView, GraceSeconds = settings.TrackingGraceSeconds };
+        var camera = settings.Camera;
         return new ScanKit(
-            () => CameraSourceFactory.Create(settings.Camera, sheets, inline, portrait),
+            () => CameraSourceFactory.Create(camera, sheets, inline, portrait),
             () => new QrDecoder(log: log),
-            () => new CodeTracker(tracking, log));
+            () => new CodeTracker(tracking, log),
+            () => camera = "desk");
     }
 }

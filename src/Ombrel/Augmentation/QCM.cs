@@ -60,13 +60,14 @@ public sealed class QCM(GuiSkin skin) : Behaviour
 
     public override void OnGui(ImmediateGui gui)
     {
-        var w = gui.ScreenWidth;
         var h = gui.ScreenHeight;
         gui.Skin = skin;
-        gui.DrawTexture(new GuiRect(0, 0, w, h), _backdrop!, ScaleMode.ScaleAndCrop);
+        gui.DrawTexture(new GuiRect(0, 0, gui.ScreenWidth, h), _backdrop!, ScaleMode.ScaleAndCrop);
+        gui.UsePortraitColumn();
+        var w = gui.ScreenWidth;
         DrawQuestion(gui, w, h);
 
-        if (gui.Button(new GuiRect(0, 0, w * 1.5f / 12f, h / 12), _back!))
+        if (gui.BackButton(new GuiRect(0, 0, w * 1.5f / 12f, h / 12), _back!))
         {
             Engine.LoadScene("HelloARQRCode");
             foreach (var key in ImageAssignMaterial.QuizKeys)

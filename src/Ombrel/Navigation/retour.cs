@@ -16,7 +16,7 @@ public sealed class retour(GuiSkin skin) : Platform.Engine.Behaviour
     {
         gui.Skin = skin;
         var side = gui.ScreenWidth / 12;
-        if (gui.Button(new GuiRect(0, 0, side, side), _back ?? Engine.Pictures.Get("back")))
+        if (gui.BackButton(new GuiRect(0, 0, side, side), _back ?? Engine.Pictures.Get("back")))
         {
             Engine.LoadScene("Menu");
         }

@@ -20,7 +20,13 @@ public static class ScanScene
         var collector = camera.AddBehaviour(new ResultsCollector(settings, Ui.Skins.Light("skin"), Ui.Skins.Light("skin2"), scene.CreateAudioSource()));
         var renderer = camera.AddBehaviour(new CameraImageRenderer(kit.Decoder, collector, tracker));
         var controller = target.AddBehaviour(new TargetController(target));
-        var session = camera.AddBehaviour(new ArSession(kit.Camera(), tracker, renderer, controller, settings.CameraFieldOfView));
+        var source = kit.Camera();
+        var session = camera.AddBehaviour(new ArSession(source, tracker, renderer, controller, settings.CameraFieldOfView));
+        if (kit.UseDesk is { } useDesk)
+        {
+            camera.AddBehaviour(new DeskOffer(source, useDesk));
+        }
+
         camera.AddBehaviour(new retour(Ui.Skins.Light("skin")));
         Viewer.LoadingIndicators.AddTo(scene, target);
         return (renderer, controller, session);

@@ -128,7 +128,7 @@ public sealed class CameraSourceTests : IDisposable
 
         using var source = new FileCameraSource(path, readInline: true);
         Assert.Null(source.TakeNewFrame(0));
-        Assert.Contains(message, source.Problem);
+        Assert.Contains(message, source.Problem?.English);
     }
 
     [Theory]
@@ -154,7 +154,7 @@ public sealed class CameraSourceTests : IDisposable
         using var auto = CameraSourceFactory.Create("auto", inline: true);
         Assert.IsType<DeskCameraSource>(auto);
         using var webcam = CameraSourceFactory.Create("webcam");
-        Assert.Contains("Webcam 0", webcam.Problem);
+        Assert.Contains("Webcam 0", webcam.Problem?.English);
         Assert.Null(webcam.TakeNewFrame(0));
     }
 
