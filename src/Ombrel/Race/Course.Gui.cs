@@ -90,11 +90,8 @@ public sealed partial class Course
         }
     }
 
-    /// <summary>Refuses the two separators of the result formats; everything else typed stays as it is.</summary>
-    public static string WithoutSeparators(string typed) =>
-        typed.Contains('|', StringComparison.Ordinal) || typed.Contains(';', StringComparison.Ordinal)
-            ? typed.Replace("|", "", StringComparison.Ordinal).Replace(";", "", StringComparison.Ordinal)
-            : typed;
+    /// <summary>The answer field refuses the two separators of the result formats, which neither escapes.</summary>
+    public static bool AcceptsInAnswer(char c) => c is not ('|' or ';');
 
     private void LoadPictures()
     {
@@ -293,7 +290,7 @@ public sealed partial class Course
             return;
         }
 
-        ReponseUtilisateur = WithoutSeparators(gui.TextField(layout.Field, ReponseUtilisateur, AnswerMaxLength));
+        ReponseUtilisateur = gui.TextField(layout.Field, ReponseUtilisateur, AnswerMaxLength, accepts: AcceptsInAnswer);
         gui.Label(layout.Prompt, TexteTentative < TriesPerTextQuestion ? CourseTexts.TriesLeft(French, TexteTentative) : CourseTexts.WriteAnswer(French));
         if (PasserQuestionTexte)
         {

@@ -8,6 +8,7 @@ using Ombrel.Platform.Prefs;
 using Ombrel.Platform.Text;
 using Ombrel.Platform.Vision;
 using Ombrel.Resources;
+using Ombrel.Results;
 using Ombrel.Scan;
 using Ombrel.Ui;
 
@@ -25,7 +26,7 @@ public sealed class TestApp
 
     public TestApp(string firstScene, string language = "French", bool ios = false, IPreferenceStore? prefs = null,
         AppSettings? settings = null, int width = 540, int height = 960, Func<ICameraSource>? camera = null,
-        Func<IQrDecoder>? decoder = null, Action<SceneRegistry>? extraScenes = null)
+        Func<IQrDecoder>? decoder = null, Action<SceneRegistry>? extraScenes = null, Func<IResultsCollector>? collector = null)
     {
         Device = new TestDevice(language, ios);
         Prefs = prefs ?? new MemoryPreferenceStore();
@@ -48,7 +49,7 @@ public sealed class TestApp
             AudioDecoder = new RaylibAudioDecoder(),
             Http = SharedHttp,
         };
-        var scan = new ScanKit(camera ?? (() => new NoCameraSource()), decoder ?? (() => new QrDecoder(log: Log)), () => new CodeTracker(null, Log));
+        var scan = new ScanKit(camera ?? (() => new NoCameraSource()), decoder ?? (() => new QrDecoder(log: Log)), () => new CodeTracker(null, Log), collector);
         var scenes = SceneCatalog.Create(Settings, scan);
         extraScenes?.Invoke(scenes);
         Engine = new GameEngine(services, scenes, Skins.Light("default"));
