@@ -8,7 +8,7 @@ using Ombrel.Box.Races;
 namespace Ombrel.Box.Http;
 
 /// <summary>
-/// The live race dashboard for a classroom projector: each recent course's teams with the question each is on,
+/// The live race dashboard for a classroom projector: each recent course's teams with the questions each has closed,
 /// points and seconds since its last upload. Server-rendered and reloaded by the browser itself: no script, and a
 /// policy that lets the page load nothing but its own style block.
 /// </summary>
@@ -19,7 +19,7 @@ internal static class DashboardPage
         "header{background:#1565c0;padding:.6em 1.2em}h1{margin:0;font-size:1.6em}header p{margin:.2em 0 0;color:#d6e6fb}" +
         "main{padding:.4em 1.2em 2em}section{margin:1.2em 0}h2{color:#8ec5ff;margin:.2em 0 .4em;font-size:1.2em}" +
         "table{border-collapse:collapse;width:100%}th,td{text-align:left;padding:.35em .6em;border-bottom:1px solid #2a3b5c}" +
-        "th{color:#9fb2cc;font-weight:normal;font-size:.8em;text-transform:uppercase}td.num{text-align:right;font-variant-numeric:tabular-nums}" +
+        "th{color:#9fb2cc;font-weight:normal;font-size:.8em;text-transform:uppercase}.num{text-align:right;font-variant-numeric:tabular-nums}" +
         "tr.stale td{color:#8797ad}.empty{color:#9fb2cc;font-style:italic;margin-top:2em}";
 
     public static readonly string ContentSecurityPolicy =
@@ -52,15 +52,15 @@ internal static class DashboardPage
         foreach (var course in teams.GroupBy(t => t.CourseId, StringComparer.Ordinal))
         {
             html.Append("<section>\n<h2>").Append(french ? "Parcours " : "Course ").Append(Encoder.Encode(course.Key)).Append("</h2>\n<table>\n<thead><tr><th>")
-                .Append(french ? "Équipe" : "Team").Append("</th><th>").Append(french ? "Question" : "Question")
-                .Append("</th><th>Points</th><th>").Append(french ? "Dernier envoi" : "Last seen").Append("</th></tr></thead>\n<tbody>\n");
+                .Append(french ? "Équipe" : "Team").Append("</th><th class=\"num\">").Append(french ? "Questions faites" : "Questions done")
+                .Append("</th><th class=\"num\">Points</th><th class=\"num\">").Append(french ? "Dernier envoi" : "Last seen").Append("</th></tr></thead>\n<tbody>\n");
             foreach (var team in course.OrderByDescending(t => t.ClosedQuestions).ThenBy(t => t.Team, StringComparer.Ordinal))
             {
                 var silent = now - team.ReceivedAt;
                 var seconds = Math.Max(0, (long)silent.TotalSeconds);
                 html.Append(silent > Stale ? "<tr class=\"stale\">" : "<tr>")
                     .Append("<td>").Append(Encoder.Encode(team.Team)).Append("</td>")
-                    .Append(CultureInfo.InvariantCulture, $"<td class=\"num\">{team.ClosedQuestions + 1}</td>")
+                    .Append(CultureInfo.InvariantCulture, $"<td class=\"num\">{team.ClosedQuestions}</td>")
                     .Append("<td class=\"num\">").Append(Encoder.Encode(team.Points)).Append("</td>")
                     .Append(CultureInfo.InvariantCulture, $"<td class=\"num\">{seconds} s</td></tr>\n");
             }
