@@ -94,7 +94,7 @@ public sealed partial class ResultsCollector
         {
             gui.Label(layout.Message, French ? "Données sauvegardées !" : "Data saved !");
         }
-        else if (ShowDejaSauvegardee)
+        else if (ShowDejaSauvegardee && !ConfirmationEffacer)
         {
             gui.Label(layout.Message, French ? "Déjà sauvegardée" : "Already saved");
         }

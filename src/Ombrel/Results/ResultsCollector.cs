@@ -59,10 +59,15 @@ public sealed partial class ResultsCollector(AppSettings settings, GuiSkin skin,
     {
         if (IsCollected(code))
         {
-            // A code left in view is read again and again: say so once per guard cycle, count it once.
-            Engine.Log.Write("results code already saved");
-            ShowDejaSauvegardee = true;
-            SetGuard();
+            // A code left in view is read again and again: counted once, said once while in view, and never holding
+            // up the next team's code behind a guard.
+            if (!ShowDejaSauvegardee)
+            {
+                Engine.Log.Write("results code already saved");
+                ShowDejaSauvegardee = true;
+                Invoke(nameof(HideDejaSauvegardee), GuardSeconds);
+            }
+
             return;
         }
 
@@ -90,8 +95,9 @@ public sealed partial class ResultsCollector(AppSettings settings, GuiSkin skin,
         }
 
         ShowScanOk = false;
-        ShowDejaSauvegardee = false;
     }
+
+    public void HideDejaSauvegardee() => ShowDejaSauvegardee = false;
 
     /// <summary>The results part of a code: without its first two characters ("R|"), every ";" removed.</summary>
     public static string ResultsOf(string code) => code.Length > 2 ? code[2..].Replace(";", "", StringComparison.Ordinal) : "";

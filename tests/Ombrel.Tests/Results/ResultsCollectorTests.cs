@@ -94,6 +94,14 @@ public sealed class ResultsCollectorTests
         Assert.Equal("!-!-" + Lynx, collector.ExportCourse);
         Assert.Single(((SilentAudioSource)collector.AudioSource).Calls);
         Assert.Contains("1 team(s) saved(s).", Texts(app));
+        // Said once per three seconds in view, not on every read.
+        Assert.InRange(app.LogLines.Count(line => line == "results code already saved"), 1, 2);
+
+        // A code already saved holds up nobody: the next team's code is taken on the next frame.
+        Assert.False(renderer.SingleExportScan);
+        renderer.LanceurDeScene = Hiboux;
+        app.Host.RunFrame();
+        Assert.Equal(2, collector.ExportCourseCount);
     }
 
     [Fact]
