@@ -8,7 +8,7 @@ namespace Ombrel.Results;
 /// <summary>The collector's GUI pass: the count, the last team's feedback, export, delete and its confirmation.</summary>
 public sealed partial class ResultsCollector
 {
-    private static readonly Color4 PanelShade = Color4.FromRgb(0x1B2A4A, 0.55f);
+    private static readonly Color4 PanelShade = Color4.FromRgb(0x1B2A4A, 0.62f);
 
     private Texture2D? _close;
     private Texture2D? _export;
@@ -32,8 +32,9 @@ public sealed partial class ResultsCollector
             // Under everything else: drawn over them, it would hide the count and the close button.
             gui.DrawTexture(layout.Panel, _degrade!);
         }
-        else if (layout.IsPanel)
+        else
         {
+            // White labels must stay readable over a white printed page in the camera picture.
             gui.Fill(layout.Panel, PanelShade);
         }
 
