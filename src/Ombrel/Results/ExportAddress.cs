@@ -8,6 +8,12 @@ namespace Ombrel.Results;
 /// <summary>The address of the PDF export of a collection: on the offline box when offline mode is on.</summary>
 public static class ExportAddress
 {
+    /// <summary>
+    /// The most collected text an export address carries, encoded: a browser is handed the address as one
+    /// argument, and longer ones are refused on the way (system URL parsers stop near 64 K characters).
+    /// </summary>
+    public const int MaxDataLength = 64_000;
+
     public const string BoxPath = "/pdf/examples/export.php?data=";
     public const string AuthoringPath = "/creator/pdf/examples/export.php?data=";
 
@@ -42,6 +48,18 @@ public static class ExportAddress
         }
 
         return result.ToString();
+    }
+
+    /// <summary>The length of <see cref="Encode"/>'s result, without building it.</summary>
+    public static int EncodedLength(string text)
+    {
+        var length = 0;
+        foreach (var b in Encoding.UTF8.GetBytes(text))
+        {
+            length += b != (byte)' ' && (b < 32 || b > 126 || Escaped.Contains((char)b, StringComparison.Ordinal)) ? 3 : 1;
+        }
+
+        return length;
     }
 
     private const string Hex = "0123456789abcdef";

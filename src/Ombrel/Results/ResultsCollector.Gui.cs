@@ -99,6 +99,11 @@ public sealed partial class ResultsCollector
         {
             gui.Label(layout.Message, French ? "Déjà sauvegardée" : "Already saved");
         }
+        else if (ShowCollectionFull && !ConfirmationEffacer)
+        {
+            gui.Label(layout.Message, French ? "Collection pleine : exportez, puis effacez pour continuer."
+                : "Collection full: export, then delete to go on.");
+        }
     }
 
     private void LoadPictures()

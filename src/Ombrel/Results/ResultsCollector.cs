@@ -32,6 +32,9 @@ public sealed partial class ResultsCollector(AppSettings settings, GuiSkin skin,
     /// <summary>The code read is already in the collection: "Déjà sauvegardée" shows instead of the saved message.</summary>
     public bool ShowDejaSauvegardee;
 
+    /// <summary>The collection holds as much as one export can carry: "export, then delete" is shown.</summary>
+    public bool ShowCollectionFull;
+
     public string CurrentQuestion = "";
 
     /// <summary>Numbers of the questions the last team got wrong, each followed by " - ".</summary>
@@ -71,6 +74,19 @@ public sealed partial class ResultsCollector(AppSettings settings, GuiSkin skin,
             return;
         }
 
+        if (ExportAddress.EncodedLength(ExportCourse) + ExportAddress.EncodedLength(Marker + code) > ExportAddress.MaxDataLength)
+        {
+            // Kept out rather than collected into an export that no browser would be handed.
+            if (!ShowCollectionFull)
+            {
+                Engine.Log.Write("results collection full");
+                ShowCollectionFull = true;
+                Invoke(nameof(HideCollectionFull), GuardSeconds);
+            }
+
+            return;
+        }
+
         HideFeedbackBool = false;
         MauvaisesReponses = WrongQuestions(code, line => Engine.Log.Write(line));
         CurrentQuestion = ResultsOf(code);
@@ -98,6 +114,8 @@ public sealed partial class ResultsCollector(AppSettings settings, GuiSkin skin,
     }
 
     public void HideDejaSauvegardee() => ShowDejaSauvegardee = false;
+
+    public void HideCollectionFull() => ShowCollectionFull = false;
 
     /// <summary>The results part of a code: without its first two characters ("R|"), every ";" removed.</summary>
     public static string ResultsOf(string code) => code.Length > 2 ? code[2..].Replace(";", "", StringComparison.Ordinal) : "";

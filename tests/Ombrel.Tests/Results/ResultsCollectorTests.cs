@@ -161,6 +161,30 @@ public sealed class ResultsCollectorTests
         Assert.True(collector.IsCollected(Hiboux));
     }
 
+    [Fact]
+    public void A_collection_never_grows_past_what_one_export_address_can_carry()
+    {
+        var (app, renderer, collector) = Scan();
+        // Each code encodes to about 20,000 characters ("|" and ";" take three each).
+        string Long(int team) => "R|1;|" + new string('a', 20_000) + ";|1000|Team " + team + "|3;|C2";
+        for (var team = 1; team <= 4; team++)
+        {
+            renderer.LanceurDeScene = Long(team);
+            app.Host.RunFrame();
+            app.Host.RunFrames(190);
+        }
+
+        Assert.Equal(3, collector.ExportCourseCount);
+        Assert.False(collector.IsCollected(Long(4)));
+        renderer.LanceurDeScene = Long(4);
+        app.Host.RunFrame();
+        Assert.Contains("Collection pleine : exportez, puis effacez pour continuer.", Texts(app));
+
+        app.Host.Tap(app.Host.Button("Export")!.Rect);
+        app.Host.RunFrame();
+        Assert.True(Assert.Single(app.Device.Opened).Length < 65_000);
+    }
+
     [Theory]
     // offline status, address prefix
     [InlineData("ok", "http://10.0.0.7:8080/pdf/examples/export.php?data=")]
@@ -188,8 +212,11 @@ public sealed class ResultsCollectorTests
     [InlineData("@&;:<>=?\"'/\\!#%+$,{}|^[]`", "%40%26%3b%3a%3c%3e%3d%3f%22%27%2f%5c%21%23%25%2b%24%2c%7b%7d%7c%5e%5b%5d%60")]
     [InlineData("\t\n~*()-_.", "%09%0a~*()-_.")]
     [InlineData("Az09", "Az09")]
-    public void Export_encoding_escapes_the_listed_characters_in_lowercase(string text, string encoded) =>
+    public void Export_encoding_escapes_the_listed_characters_in_lowercase(string text, string encoded)
+    {
         Assert.Equal(encoded, ExportAddress.Encode(text));
+        Assert.Equal(encoded.Length, ExportAddress.EncodedLength(text));
+    }
 
     [Fact]
     public void Portrait_rectangles_are_the_screens_fractions_and_landscape_is_a_right_hand_panel()
