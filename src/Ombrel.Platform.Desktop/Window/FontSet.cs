@@ -15,6 +15,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     private readonly string _folder;
     private readonly float _pixelScale;
 
+    /// <param name="folder">The folder holding the font files.</param>
     /// <param name="pixelScale">Device pixels per logical pixel: glyphs are rasterised that much larger.</param>
     public FontSet(string folder, float pixelScale = 1f)
     {
@@ -81,7 +82,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             list.Add(c);
         }
 
-        list.AddRange([0x152, 0x153, 0x178, 0x2018, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x2026, 0x20AC, 0x2022, 0x2192, 0x2190, 0x2713, 0x2717]);
+        list.AddRange([0x152, 0x153, 0x178, 0x2018, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x2026, 0x20AC, 0x2022, 0x2192, 0x2190, 0x2713, 0x2717, 0x25CF, 0x25A0, 0x25B2, 0x25C6]);
         return [.. list];
     }
 }

@@ -3,7 +3,6 @@ using Ombrel.App;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Media;
-using Ombrel.Platform.Resources;
 using Ombrel.Scan;
 
 namespace Ombrel.Results;

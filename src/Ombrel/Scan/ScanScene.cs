@@ -27,6 +27,8 @@ public static class ScanScene
             camera.AddBehaviour(new DeskOffer(source, useDesk));
         }
 
+        camera.AddBehaviour(new DeskHint(source, kit.DeskHintSeen));
+
         camera.AddBehaviour(new retour(Ui.Skins.Light("skin")));
         Viewer.LoadingIndicators.AddTo(scene, target);
         return (renderer, controller, session);

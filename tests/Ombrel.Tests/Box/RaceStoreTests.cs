@@ -42,7 +42,7 @@ public sealed class RaceStoreTests(PostgresServer postgres) : IDisposable
         await using var store = await Open(engine, new RaceLimits());
         // 200 teams at once, then every team's next three questions at once, in shuffled order.
         await Task.WhenAll(Enumerable.Range(0, 200).Select(i => Task.Run(() => store.AddAsync(Upload("class", "Équipe " + i, closed: 1)))));
-        var later = Enumerable.Range(0, 200).SelectMany(i => new[] { 2, 3, 4 }.Select(q => (Team: "Équipe " + i, Closed: q))).OrderBy(_ => Random.Shared.Next()).ToList();
+        var later = Enumerable.Range(0, 200).SelectMany(i => Enumerable.Range(2, 3).Select(q => (Team: "Équipe " + i, Closed: q))).OrderBy(_ => Random.Shared.Next()).ToList();
         await Task.WhenAll(later.Select(u => Task.Run(() => store.AddAsync(Upload("class", u.Team, u.Closed)))));
 
         Assert.Equal((1, 200), await store.CountAsync());

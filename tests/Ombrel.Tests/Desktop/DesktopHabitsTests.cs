@@ -1,5 +1,6 @@
+using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Desktop.Window;
-using Ombrel.Platform.Gui;
+using Ombrel.Scan;
 using Ombrel.Tests.Support;
 
 namespace Ombrel.Tests.Desktop;
@@ -63,4 +64,22 @@ public class DesktopHabitsTests
     [InlineData(540, 960, 600, 500, 480, 480)] // a tiny screen still gets the minimum
     public void The_window_fits_the_screen_it_opens_on(int width, int height, int screenWidth, int screenHeight, int fitWidth, int fitHeight) =>
         Assert.Equal((fitWidth, fitHeight), WindowSize.Fit(width, height, screenWidth, screenHeight));
+
+    [Fact]
+    public void The_desk_shows_its_controls_once_a_run_until_closed()
+    {
+        var app = new TestApp("HelloARQRCode", "English", camera: () => CameraSourceFactory.Create("desk", inline: true));
+        app.Host.RunFrames(3);
+        Assert.Contains(app.Host.Labels, l => l.Text == DeskHint.English);
+
+        app.Host.Tap(app.Host.Buttons.Single(b => b.Caption == "×").Rect);
+        app.Host.RunFrames(2);
+        Assert.DoesNotContain(app.Host.Labels, l => l.Text == DeskHint.English);
+
+        app.Engine.LoadScene("Menu");
+        app.Host.RunFrames(2);
+        app.Engine.LoadScene("HelloARQRCode");
+        app.Host.RunFrames(3);
+        Assert.DoesNotContain(app.Host.Labels, l => l.Text == DeskHint.English);
+    }
 }

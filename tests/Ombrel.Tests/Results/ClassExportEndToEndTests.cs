@@ -1,9 +1,7 @@
-using System.Runtime.InteropServices;
 using Ombrel.App;
 using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Prefs;
 using Ombrel.Results;
-using Ombrel.Scan;
 using Ombrel.Tests.Box;
 using Ombrel.Tests.Race;
 using Ombrel.Tests.Support;
