@@ -133,8 +133,11 @@ public sealed class ImmediateGui
     /// <summary>A text button.</summary>
     public bool Button(GuiRect rect, string caption, GuiStyle? style = null) => Button(rect, null, caption, style ?? Skin.Button);
 
-    /// <summary>A single-line field; a tap focuses it, typed text (accents included) goes in up to maxLength.</summary>
-    public string TextField(GuiRect rect, string text, int maxLength, GuiStyle? style = null)
+    /// <summary>
+    /// A single-line field; a tap focuses it, typed text (accents included) goes in up to maxLength. Characters that
+    /// <paramref name="accepts"/> turns down are never typed in.
+    /// </summary>
+    public string TextField(GuiRect rect, string text, int maxLength, GuiStyle? style = null, Func<char, bool>? accepts = null)
     {
         rect = Place(rect);
         var id = _fieldCounter++;
@@ -155,7 +158,7 @@ public sealed class ImmediateGui
                     case TextTyped typed:
                         foreach (var ch in typed.Text)
                         {
-                            if (!char.IsControl(ch) && text.Length < maxLength)
+                            if (!char.IsControl(ch) && text.Length < maxLength && (accepts is null || accepts(ch)))
                             {
                                 text += ch;
                             }
