@@ -19,6 +19,7 @@ public static class ScanScene
         var renderer = camera.AddBehaviour(new CameraImageRenderer(kit.Decoder, new PendingResultsCollector(), tracker));
         var controller = target.AddBehaviour(new TargetController(target));
         var session = camera.AddBehaviour(new ArSession(kit.Camera(), tracker, renderer, controller, settings.CameraFieldOfView));
+        Offline.OfflineControls.AddTo(scene);
         camera.AddBehaviour(new retour(Ui.Skins.Light("skin")));
         Viewer.LoadingIndicators.AddTo(scene, target);
         return (renderer, controller, session);
