@@ -1,4 +1,5 @@
 using Ombrel.Augmentation;
+using Ombrel.Chest;
 using Ombrel.MainMenu;
 using Ombrel.Navigation;
 using Ombrel.Notice;
@@ -41,6 +42,9 @@ public static class SceneCatalog
             scene.CreateObject("QCM").AddBehaviour(new QCM(Skins.Light("skin")));
         });
         scenes.Add("SoundTest", scene => SoundTest(scene, settings));
+
+        // The treasure chest.
+        scenes.Add("Tresor", scene => TresorScene.Build(scene, TresorScene.ModelFolder));
 
         foreach (var name in Names.Where(n => !scenes.Contains(n)))
         {
