@@ -23,7 +23,7 @@ public sealed class ScanSettings(ToogleUI toggle, TextFieldGet field, GuiSkin sk
     public static GuiRect CardRect(int w, int h)
     {
         var width = Math.Min(w * 10 / 12, h);
-        var height = Math.Min(h * 9 / 12, Row(h) * 10);
+        var height = Math.Min(h * 9 / 12, Row(h) * 8.4f);
         return new GuiRect((w - width) / 2, h / 6, width, height);
     }
 
@@ -52,14 +52,14 @@ public sealed class ScanSettings(ToogleUI toggle, TextFieldGet field, GuiSkin sk
     /// <summary>The one-line warning for a typed address, or "" when it forms a valid URL.</summary>
     public static string Warning(BoxAddressProblem problem, bool french) => (problem, french) switch
     {
-        (BoxAddressProblem.Empty, true) => "Tapez l’adresse de la boîte, par exemple 192.168.1.20:8080.",
-        (BoxAddressProblem.Empty, false) => "Type the box’s address, for example 192.168.1.20:8080.",
-        (BoxAddressProblem.Scheme, true) => "Sans « http:// » : seulement l’adresse, par exemple 192.168.1.20:8080.",
-        (BoxAddressProblem.Scheme, false) => "Leave out “http://”: only the address, for example 192.168.1.20:8080.",
-        (BoxAddressProblem.Path, true) => "Sans « / » ni chemin : seulement l’adresse et le port.",
-        (BoxAddressProblem.Path, false) => "No “/” and no path: only the address and the port.",
-        (BoxAddressProblem.Invalid, true) => "Adresse invalide : la boîte ne pourra pas être jointe.",
-        (BoxAddressProblem.Invalid, false) => "Not a valid address: the box cannot be reached there.",
+        (BoxAddressProblem.Empty, true) => "Tapez l’adresse, ex. 192.168.1.20:8080",
+        (BoxAddressProblem.Empty, false) => "Type the address, e.g. 192.168.1.20:8080",
+        (BoxAddressProblem.Scheme, true) => "Sans « http:// » : l’adresse seule.",
+        (BoxAddressProblem.Scheme, false) => "Leave out “http://”: the address only.",
+        (BoxAddressProblem.Path, true) => "Sans « / » : l’adresse et le port seuls.",
+        (BoxAddressProblem.Path, false) => "No “/”: only the address and the port.",
+        (BoxAddressProblem.Invalid, true) => "Adresse invalide : boîte injoignable.",
+        (BoxAddressProblem.Invalid, false) => "Not a valid address: box unreachable.",
         _ => "",
     };
 
@@ -128,7 +128,6 @@ public sealed class ScanSettings(ToogleUI toggle, TextFieldGet field, GuiSkin sk
         var warning = Warning(OfflineBox.Check(field.Control.Text), french);
         var below = new GuiRect(fieldRect.X, fieldRect.Bottom + (row * 0.15f), fieldRect.Width, row * 0.9f);
         var warningStyle = Style(skin.Label, TextAnchor.UpperLeft, GuiScale.FontSize(h, 9), "bold", Color4.FromRgb(0xFFB74D));
-        warningStyle.WordWrap = false;
         gui.Label(below, warning, warningStyle);
 
         var hint = Style(skin.Label, TextAnchor.UpperLeft, GuiScale.FontSize(h, 9), "italic", Color4.FromRgb(0xC9D4E3));
