@@ -23,7 +23,7 @@ public sealed class EditField
     /// <summary>Raised with the text when editing ends: focus lost, or Enter.</summary>
     public event Action<string>? EndEdit;
 
-    /// <summary>Raised with the text when Enter is pressed, before <see cref="EndEdit"/>.</summary>
+    /// <summary>Raised with the text when Enter is pressed, after <see cref="EndEdit"/>: a listener may give the focus back.</summary>
     public event Action<string>? Submitted;
 
     /// <summary>Gives the field the keyboard's focus (from the next pass that draws it).</summary>
@@ -43,7 +43,7 @@ public sealed class EditField
 
     internal void Submit()
     {
-        Submitted?.Invoke(_text);
         Blur();
+        Submitted?.Invoke(_text);
     }
 }
