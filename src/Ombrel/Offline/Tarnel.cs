@@ -50,7 +50,8 @@ public sealed class Tarnel(GuiSkin skin3) : Behaviour
         {
             mylocale = Engine.Device.LanguageName;
             gui.DrawTexture(new GuiRect(0, 0, w, h / 12), _fond!);
-            gui.DrawTexture(new GuiRect(w * 1.5f / 12f, 0, w * 9 / 12, h / 12), mylocale == "French" ? _offline! : _offline2!);
+            // Scaled to fit: a landscape screen's banner is wider than the words' picture.
+            gui.DrawTexture(new GuiRect(w * 1.5f / 12f, 0, w * 9 / 12, h / 12), mylocale == "French" ? _offline! : _offline2!, ScaleMode.ScaleToFit);
             if (gui.Button(new GuiRect(w * 10.5f / 12f, 0, w * 1.5f / 12f, h / 12), _on!))
             {
                 prefs.SetString(PrefKeys.TarnelStatus, "");
