@@ -87,8 +87,10 @@ public static class Launcher
             return engine.Faults.Count == 0 ? 0 : 1;
         }
 
-        using var window = new WindowHost(options.Width, options.Height, "Ombrel", Path.Combine(assets, "fonts"));
-        var pictures = new PictureLibrary(log, Path.Combine(assets, "pictures"), new RaylibImageDecoder(), new RaylibPicturePainter(Path.Combine(assets, "fonts")).Paint);
+        using var window = new WindowHost(options.Width, options.Height, "Ombrel", Path.Combine(assets, "fonts"), fitScreen: !options.SizeGiven);
+        var painter = new RaylibPicturePainter(Path.Combine(assets, "fonts"));
+        WindowHost.SetIcon(painter.Paint(PictureManifest.Find("appicon")!));
+        var pictures = new PictureLibrary(log, Path.Combine(assets, "pictures"), new RaylibImageDecoder(), painter.Paint);
         _ = pictures.WarmUpAsync(PictureManifest.Names);
         var windowEngine = CreateEngine(settings, prefs, device, log, window.Fonts, http, pictures, scan, media);
         windowEngine.Start(options.Scene);

@@ -154,7 +154,7 @@ public sealed class CoffreRotation(GuiSkin skin, GuiSkin skin2, EditField mainIn
             gui.Label(TresorLayout.Prompt(w, h), ChestTexts.Prompt(IsFrench), prompt);
         }
 
-        if (gui.Button(TresorLayout.Back(w, h), _back!))
+        if (gui.BackButton(TresorLayout.Back(w, h), _back!))
         {
             Engine.Prefs.SetString(PrefKeys.Loader, "HelloARQRCode");
             Engine.LoadScene("DemoLoader");

@@ -16,8 +16,12 @@ public sealed class ScanSettings(ToogleUI toggle, TextFieldGet field, GuiSkin sk
 
     public bool IsOpen { get; private set; }
 
-    /// <summary>The gear: beside the back button, the same size.</summary>
-    public static GuiRect GearRect(int w) => new(w / 12 + (w / 96), 0, w / 12, w / 12);
+    /// <summary>The gear: beside the back button, the same size (a twelfth of a phone-shaped width).</summary>
+    public static GuiRect GearRect(int w, int h)
+    {
+        var side = (int)Math.Min(w, h * 9f / 16f) / 12;
+        return new GuiRect(side + (side / 8), 0, side, side);
+    }
 
     /// <summary>The panel's card, centred, no wider than the screen is high.</summary>
     public static GuiRect CardRect(int w, int h)
@@ -94,7 +98,7 @@ public sealed class ScanSettings(ToogleUI toggle, TextFieldGet field, GuiSkin sk
         var h = gui.ScreenHeight;
         if (!IsOpen)
         {
-            if (gui.Button(GearRect(w), _gear!))
+            if (gui.Button(GearRect(w, h), _gear!))
             {
                 Open();
             }
@@ -134,8 +138,9 @@ public sealed class ScanSettings(ToogleUI toggle, TextFieldGet field, GuiSkin sk
         gui.Label(new GuiRect(fieldRect.X, below.Bottom + (row * 0.3f), fieldRect.Width, card.Bottom - below.Bottom - (row * 0.5f)),
             french ? "Ou scannez le QR code affiché sur la page d’accueil de la boîte." : "Or scan the QR code shown on the box’s home page.", hint);
 
-        // After the field, so that the tap that closes the panel ends the field's edit first.
-        if (gui.Button(CloseRect(w, h), _close!))
+        // After the field, so that the tap that closes the panel ends the field's edit first; Escape closes the
+        // panel before it can leave the screen.
+        if (gui.BackButton(CloseRect(w, h), _close!))
         {
             Close();
         }

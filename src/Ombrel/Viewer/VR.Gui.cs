@@ -9,9 +9,12 @@ public sealed partial class VR
 {
     public override void OnGui(ImmediateGui gui)
     {
-        var w = gui.ScreenWidth;
         var h = gui.ScreenHeight;
         gui.Skin = skin;
+
+        // The model fills the window; its buttons keep their phone proportions in a centred column.
+        gui.UsePortraitColumn();
+        var w = gui.ScreenWidth;
         var feedback = new GuiRect((w / 2) - (w / 6), h / 4, w / 3, h / 3);
         if (showVrai && Vrai is not null && gui.Button(feedback, Vrai))
         {
@@ -23,7 +26,7 @@ public sealed partial class VR
             CacherVraiFaux();
         }
 
-        if (gui.Button(new GuiRect(0, 0, (int)(w * 1.5f / 12f), h / 12), icoback ?? Engine.Pictures.Get("backinblack")))
+        if (gui.BackButton(new GuiRect(0, 0, (int)(w * 1.5f / 12f), h / 12), icoback ?? Engine.Pictures.Get("backinblack")))
         {
             Engine.LoadScene("HelloARQRCode");
         }

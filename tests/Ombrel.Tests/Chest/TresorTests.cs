@@ -202,6 +202,16 @@ public class TresorTests
         Assert.Equal("DemoLoader", app.SceneName);
     }
 
+    [Fact]
+    public void Escape_goes_back_as_the_back_button_does()
+    {
+        var app = Open(ChestCodes.Make("a", "b"));
+        app.Host.Key("Escape");
+        app.Host.RunFrame();
+
+        Assert.Equal("DemoLoader", app.SceneName);
+    }
+
     private static TestApp Open(string code, string language = "French")
     {
         var app = new TestApp("Tresor", language);

@@ -180,6 +180,21 @@ public class OfflineControlsTests
         Assert.Equal("192.168.1.20:8080", app.Host.DrawList.OfType<TextFieldCommand>().Single().Text);
     }
 
+    [Fact]
+    public void Escape_closes_the_open_panel_before_it_leaves_the_screen()
+    {
+        var app = Scan("HelloARQRCode", "English");
+        OpenSettings(app);
+        app.Host.Key("Escape");
+        app.Host.RunFrames(2);
+        Assert.False(Settings(app).IsOpen);
+        Assert.Equal("HelloARQRCode", app.SceneName);
+
+        app.Host.Key("Escape");
+        app.Host.RunFrames(2);
+        Assert.Equal("Menu", app.SceneName);
+    }
+
     private static TestApp Scan(string scene, string language = "French")
     {
         var app = new TestApp(scene, language);

@@ -71,7 +71,7 @@ public class DecoderMailboxTests
 
         public string Name => "counting";
 
-        public string? Problem => null;
+        public CameraProblem? Problem => null;
 
         public CameraFrame? TakeNewFrame(double time)
         {

@@ -48,7 +48,8 @@ public sealed class TestApp
             AudioDecoder = new RaylibAudioDecoder(),
             Http = SharedHttp,
         };
-        var scan = new ScanKit(camera ?? (() => new NoCameraSource()), decoder ?? (() => new QrDecoder(log: Log)), () => new CodeTracker(null, Log));
+        var chosen = camera ?? (() => new NoCameraSource());
+        var scan = new ScanKit(() => chosen(), decoder ?? (() => new QrDecoder(log: Log)), () => new CodeTracker(null, Log), () => chosen = () => CameraSourceFactory.Create("desk", inline: true));
         var scenes = SceneCatalog.Create(Settings, scan);
         extraScenes?.Invoke(scenes);
         Engine = new GameEngine(services, scenes, Skins.Light("default"));

@@ -80,6 +80,27 @@ public sealed class CameraSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_later_desk_of_the_run_opens_where_the_last_one_was_left()
+    {
+        var memory = new DeskMemory();
+        DeskPose left;
+        using (var first = DeskCameraSource.Create([], CameraSourceFactory.SampleCodes, renderInline: true, memory: memory))
+        {
+            var input = new InputState();
+            input.BeginFrame([new KeyPressed("N")]);
+            first.HandleInput(input);
+            input.BeginFrame([new Wheel(1)]);
+            first.HandleInput(input);
+            left = first.Pose;
+        }
+
+        using var next = DeskCameraSource.Create([], CameraSourceFactory.SampleCodes, renderInline: true, memory: memory);
+        using var fresh = DeskCameraSource.Create([], CameraSourceFactory.SampleCodes, renderInline: true);
+        Assert.Equal(left, next.Pose);
+        Assert.NotEqual(left, fresh.Pose);
+    }
+
+    [Fact]
     public void A_picture_file_plays_as_a_steady_stream_of_the_same_picture()
     {
         var path = Picture("photo.png", 40);
@@ -128,7 +149,7 @@ public sealed class CameraSourceTests : IDisposable
 
         using var source = new FileCameraSource(path, readInline: true);
         Assert.Null(source.TakeNewFrame(0));
-        Assert.Contains(message, source.Problem);
+        Assert.Contains(message, source.Problem?.English);
     }
 
     [Theory]
@@ -154,7 +175,7 @@ public sealed class CameraSourceTests : IDisposable
         using var auto = CameraSourceFactory.Create("auto", inline: true);
         Assert.IsType<DeskCameraSource>(auto);
         using var webcam = CameraSourceFactory.Create("webcam");
-        Assert.Contains("Webcam 0", webcam.Problem);
+        Assert.Contains("Webcam 0", webcam.Problem?.English);
         Assert.Null(webcam.TakeNewFrame(0));
     }
 
