@@ -34,21 +34,12 @@ public static class TresorScene
 
     public static Objects Build(Scene scene, string modelFolder)
     {
-        scene.Lit = true;
-        scene.ClearColor = ViewerRoom.Haze;
         scene.Camera.FieldOfView = 50f;
         scene.Camera.Position = CameraStart;
         scene.Camera.Target = LookAt;
-
-        var sky = scene.CreateObject("Ciel");
-        sky.Transform.LocalScale = new Vector3(ViewerRoom.DomeRadius);
-        sky.Renderer = new MeshRenderer(ViewerRoom.DomeMesh(), new Material("sky") { MainTexture = ViewerRoom.SkyTexture() }) { DoubleSided = true };
-        var ground = scene.CreateObject("Sol");
-        ground.Renderer = new MeshRenderer(ViewerRoom.GroundMesh(), new Material("ground") { MainTexture = ViewerRoom.GroundTexture(), Lit = true });
-        var shadow = scene.CreateObject("Ombre");
+        var shadow = ViewerRoom.AddTo(scene);
         shadow.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
         shadow.Transform.LocalScale = new Vector3(2.6f, 1f, 2.2f);
-        shadow.Renderer = new MeshRenderer(Primitives.Plane(), new Material("shadow") { MainTexture = ViewerRoom.ShadowTexture(), Color = Color4.White.WithAlpha(0.5f) });
 
         var stand = scene.CreateObject("Socle");
         stand.Transform.LocalPosition = new Vector3(0f, StandHeight / 2f, 0f);
