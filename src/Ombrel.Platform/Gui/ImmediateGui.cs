@@ -42,6 +42,9 @@ public sealed class ImmediateGui
 
     public IReadOnlyList<GuiCommand> DrawList => _drawList;
 
+    /// <summary>Whether a field drawn in the last pass has the keyboard's focus: typed letters are its text.</summary>
+    public bool HoldsKeyboard => _drawList.Any(c => c is TextFieldCommand { Focused: true });
+
     /// <summary>The whole window's width, whatever column the layout is drawn in.</summary>
     public int WindowWidth { get; private set; }
 

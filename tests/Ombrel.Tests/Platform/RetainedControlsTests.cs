@@ -102,6 +102,32 @@ public class RetainedControlsTests
     }
 
     [Fact]
+    public void While_a_field_is_typed_in_letter_keys_are_its_text_not_controls()
+    {
+        var (app, panel) = Stage();
+        app.Host.Key("N");
+        app.Host.RunFrame();
+        Assert.True(app.Engine.Input.WasKeyPressed("N"));
+
+        panel.First.Focus();
+        app.Host.RunFrame();
+        app.Host.Key("N");
+        app.Host.Key("Escape");
+        app.Host.Type("n");
+        app.Host.Hold("W", true);
+        app.Host.RunFrame();
+
+        Assert.False(app.Engine.Input.WasKeyPressed("N"));
+        Assert.False(app.Engine.Input.IsKeyHeld("W"));
+        Assert.True(app.Engine.Input.WasKeyPressed("Escape"));
+        Assert.Equal("n", panel.First.Text);
+
+        panel.First.Blur();
+        app.Host.RunFrames(2);
+        Assert.True(app.Engine.Input.IsKeyHeld("W"));
+    }
+
+    [Fact]
     public void The_text_stops_at_the_longest_length()
     {
         var (app, panel) = Stage();
