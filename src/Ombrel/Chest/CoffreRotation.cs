@@ -3,7 +3,6 @@ using Ombrel.App;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Resources;
-using Ombrel.Platform.Text;
 
 namespace Ombrel.Chest;
 
@@ -24,6 +23,7 @@ public sealed class CoffreRotation(GuiSkin skin, GuiSkin skin2, EditField mainIn
     private Texture2D? _back;
     private Texture2D? _faux;
     private bool _hideScheduled;
+    private readonly FeedbackPanel _message = new();
 
     /// <summary>Why the code cannot be played; <see cref="ChestCodeError.None"/> when it can.</summary>
     public ChestCodeError Problem { get; private set; } = ChestCodeError.NotAChest;
@@ -166,16 +166,13 @@ public sealed class CoffreRotation(GuiSkin skin, GuiSkin skin2, EditField mainIn
         }
     }
 
-    /// <summary>A text at the top of the feedback's rectangle on a panel as tall as the wrapped text.</summary>
+    /// <summary>A text at the top of its rectangle, on a panel as tall as the text.</summary>
     private void Message(ImmediateGui gui, string text, GuiRect area)
     {
         var style = skin.Label.Clone();
         style.Alignment = TextAnchor.UpperCenter;
         style.Padding = style.FontSize * 0.8f;
         style.BackgroundColor = Color4.FromRgb(0x1B2A4A, 0.82f);
-        var measurer = Engine.Services.TextMeasurer;
-        var lines = TextLayout.Wrap(text, area.Width - (2 * style.Padding), style.FontSize, style.Font, measurer).Count;
-        var height = Math.Min(area.Height, (lines * measurer.LineHeight(style.FontSize)) + (2 * style.Padding));
-        gui.Label(area with { Height = height }, text, style);
+        _message.Draw(gui, Engine.Input, Engine.Services.TextMeasurer, text, area, style);
     }
 }

@@ -103,6 +103,34 @@ public class TresorTests
     }
 
     [Fact]
+    public void Ten_kilobytes_of_feedback_show_what_fits_and_scroll_to_the_end()
+    {
+        var words = Enumerable.Range(1, 1500).Select(i => "mot" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        var app = Open(ChestCodes.Make("x", string.Join(' ', words)));
+        Answer(app, "x");
+        app.RunUntil(() => app.Prefs.GetInt(PrefKeys.CoffreStatut) == 2, "the camera's arrival", 5);
+        app.Host.RunFrame();
+
+        string Shown() => app.Host.Labels.Single(l => l.Text.Contains("mot", StringComparison.Ordinal)).Text;
+        var first = Shown();
+        Assert.StartsWith("mot1 ", first, StringComparison.Ordinal);
+        Assert.DoesNotContain("mot1500", first, StringComparison.Ordinal);
+        Assert.True(app.Host.Labels.Single(l => l.Text == first).Rect.Bottom <= 960);
+
+        app.Host.Queue(new Ombrel.Platform.Input.Wheel(-2f));
+        app.Host.RunFrame();
+        Assert.NotEqual(first, Shown());
+
+        for (var i = 0; i < 100; i++)
+        {
+            app.Host.Key("PageDown");
+            app.Host.RunFrame();
+        }
+
+        Assert.EndsWith("mot1500", Shown(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_web_feedback_opens_the_page_once_and_leaves_the_answer_on_screen()
     {
         var app = Open(ChestCodes.Make("Marie Curie", "https://example.org/ombrel/tresor"), "English");
