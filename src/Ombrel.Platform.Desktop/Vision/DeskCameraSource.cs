@@ -32,6 +32,9 @@ public sealed class DeskCameraSource : ICameraSource
     private long _sequence;
 
     /// <param name="sheets">The sheets to lay on the desk, in order; at least one.</param>
+    /// <param name="width">The frame's width in pixels.</param>
+    /// <param name="height">The frame's height in pixels.</param>
+    /// <param name="verticalFovDegrees">The simulated lens's vertical field of view.</param>
     /// <param name="renderInline">Render on the caller's thread (headless runs and tests).</param>
     /// <param name="memory">Where an earlier desk of the run left its camera; this one starts there and updates it.</param>
     public DeskCameraSource(IReadOnlyList<DeskSheet> sheets, int width = 1280, int height = 720, float verticalFovDegrees = 60f, bool renderInline = false, DeskMemory? memory = null)

@@ -15,6 +15,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     private readonly string _folder;
     private readonly float _pixelScale;
 
+    /// <param name="folder">The folder holding the font files.</param>
     /// <param name="pixelScale">Device pixels per logical pixel: glyphs are rasterised that much larger.</param>
     public FontSet(string folder, float pixelScale = 1f)
     {

@@ -3,7 +3,6 @@ using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Text;
 using Raylib_cs;
-using Color = Raylib_cs.Color;
 
 namespace Ombrel.Platform.Desktop.Window;
 

@@ -14,6 +14,11 @@ public sealed class WindowHost : IDisposable
     private readonly SceneDrawer _scene;
     private readonly GuiDrawer _gui;
 
+    /// <param name="width">The window's width in logical pixels.</param>
+    /// <param name="height">The window's height in logical pixels.</param>
+    /// <param name="title">The window's title.</param>
+    /// <param name="fontFolder">The folder holding the font files.</param>
+    /// <param name="hidden">Open it unseen (window tests).</param>
     /// <param name="fitScreen">Shrink the window to fit the screen it opens on (a size the user did not choose).</param>
     public WindowHost(int width, int height, string title, string fontFolder, bool hidden = false, bool fitScreen = false)
     {
@@ -67,13 +72,25 @@ public sealed class WindowHost : IDisposable
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>
-    /// Runs frames until the window closes, or for the given number of frames; saves the last frame as a PNG when
-    /// asked. Returns the number of frames run.
+    /// Runs frames until the window closes, for the given number of frames, or until cancelled; saves the last frame
+    /// as a PNG when asked, then shuts the engine down while the window still stands. Returns the number of frames run.
     /// </summary>
-    public long Run(GameEngine engine, long? frames = null, string? screenshot = null, InputScript? script = null)
+    public long Run(GameEngine engine, long? frames = null, string? screenshot = null, InputScript? script = null, CancellationToken cancel = default)
+    {
+        try
+        {
+            return RunFrames(engine, frames, screenshot, script, cancel);
+        }
+        finally
+        {
+            engine.Shutdown();
+        }
+    }
+
+    private long RunFrames(GameEngine engine, long? frames, string? screenshot, InputScript? script, CancellationToken cancel)
     {
         long frame = 0;
-        while (!Raylib.WindowShouldClose() && (frames is null || frame < frames))
+        while (!Raylib.WindowShouldClose() && (frames is null || frame < frames) && !cancel.IsCancellationRequested)
         {
             frame++;
             var events = RaylibInput.Collect(out var held);

@@ -12,7 +12,10 @@ public sealed partial class VR
         var h = gui.ScreenHeight;
         gui.Skin = skin;
 
-        // The model fills the window; its buttons keep their phone proportions in a centred column.
+        // The model fills the window; the way back stays in its corner, and the other buttons keep their phone
+        // proportions in a centred column.
+        var column = (int)Math.Min(gui.ScreenWidth, h * 9f / 16f);
+        var back = gui.BackButton(new GuiRect(0, 0, (int)(column * 1.5f / 12f), h / 12), icoback ?? Engine.Pictures.Get("backinblack"));
         gui.UsePortraitColumn();
         var w = gui.ScreenWidth;
         var feedback = new GuiRect((w / 2) - (w / 6), h / 4, w / 3, h / 3);
@@ -26,7 +29,7 @@ public sealed partial class VR
             CacherVraiFaux();
         }
 
-        if (gui.BackButton(new GuiRect(0, 0, (int)(w * 1.5f / 12f), h / 12), icoback ?? Engine.Pictures.Get("backinblack")))
+        if (back)
         {
             Engine.LoadScene("HelloARQRCode");
         }

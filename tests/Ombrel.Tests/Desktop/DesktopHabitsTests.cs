@@ -1,6 +1,5 @@
 using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Desktop.Window;
-using Ombrel.Platform.Gui;
 using Ombrel.Scan;
 using Ombrel.Tests.Support;
 

@@ -94,7 +94,7 @@ public sealed partial class OfflineRequestsTests(BoxFixture box)
     {
         var html = await box.Client.GetStringAsync(box.Url("/"));
         var addresses = box.Server.NetworkAddresses;
-        Assert.All(addresses, a => Assert.DoesNotContain(a.Split(':')[0], new[] { "127.0.0.1" }));
+        Assert.DoesNotContain(addresses, a => a.StartsWith("127.", StringComparison.Ordinal));
         Assert.Contains("--urls http://0.0.0.0:8080", html, StringComparison.Ordinal);
 
         var images = DataPng().Matches(html).Select(m => Convert.FromBase64String(m.Groups[1].Value)).ToList();

@@ -123,7 +123,8 @@ public sealed class CameraSourceTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, "notes.txt"), "not a picture");
         using var source = new FileCameraSource(_dir, secondsPerPicture: 1, readInline: true);
 
-        var shades = new[] { 0.0, 1.0, 2.0 }.Select(t => source.TakeNewFrame(t)!.Pixels[0]).ToArray();
+        double[] times = [0.0, 1.0, 2.0];
+        var shades = times.Select(t => source.TakeNewFrame(t)!.Pixels[0]).ToArray();
 
         Assert.InRange(shades[0], 8, 12); // JPEG shifts a grey level or two
         Assert.Equal(20, shades[1]);
