@@ -105,6 +105,19 @@ public sealed class Scene
         }
     }
 
+    /// <summary>The physics step: every live trigger volume looks for the bodies inside it.</summary>
+    internal void StepPhysics()
+    {
+        var bodies = _behaviours.OfType<Physics.TriggerBody>().ToArray();
+        foreach (var volume in _behaviours.OfType<Physics.TriggerVolume>().ToArray())
+        {
+            if (!HasEnded && volume.Started && volume.IsLive)
+            {
+                Engine.Guard("TriggerVolume", () => volume.Step(bodies));
+            }
+        }
+    }
+
     internal void StepRoutines(FrameTime time)
     {
         // Routines started during this step run from the next frame.
