@@ -1,4 +1,5 @@
 using Ombrel.Augmentation;
+using Ombrel.Gallery;
 using Ombrel.MainMenu;
 using Ombrel.Navigation;
 using Ombrel.Notice;
@@ -41,6 +42,9 @@ public static class SceneCatalog
             scene.CreateObject("QCM").AddBehaviour(new QCM(Skins.Light("skin")));
         });
         scenes.Add("SoundTest", scene => SoundTest(scene, settings));
+
+        // The museum gallery and its sound zones.
+        scenes.Add("Demo", scene => GalleryScene.Build(scene, settings));
 
         foreach (var name in Names.Where(n => !scenes.Contains(n)))
         {
