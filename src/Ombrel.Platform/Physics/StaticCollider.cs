@@ -5,7 +5,8 @@ namespace Ombrel.Platform.Physics;
 
 /// <summary>
 /// A solid box of its object's space (a wall, a plinth) that walkers cannot enter. Boxes may turn about y; a
-/// walker is a vertical circle on the ground, so only the box's footprint counts.
+/// walker is a vertical circle from the ground to its eyes, so a box counts by its footprint, unless it hangs above
+/// the walker's head (a lintel over a doorway).
 /// </summary>
 public sealed class StaticCollider : Behaviour
 {
@@ -47,6 +48,12 @@ public sealed class StaticCollider : Behaviour
 
         // Measured on the ground plane, in world units: the box's footprint turned back to line up with the axes.
         var centre = world.Translation;
+        var axisY = Vector3.TransformNormal(Vector3.UnitY, world);
+        if (centre.Y - (MathF.Abs(axisY.Y) * Size.Y / 2f) > position.Y)
+        {
+            return null;
+        }
+
         var axisX = Vector3.TransformNormal(Vector3.UnitX, world);
         var axisZ = Vector3.TransformNormal(Vector3.UnitZ, world);
         var ux = Vector2.Normalize(new Vector2(axisX.X, axisX.Z));
