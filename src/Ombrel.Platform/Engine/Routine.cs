@@ -1,8 +1,12 @@
 namespace Ombrel.Platform.Engine;
 
-/// <summary>A resumable routine in flight: an iterator of waits, run on the frame loop.</summary>
+/// <summary>
+/// A resumable routine in flight: an iterator of waits, run on the frame loop. A <see cref="Wait.ForRoutine"/>
+/// pushes the sub-routine on the stack; the top of the stack is the one stepped.
+/// </summary>
 internal sealed class Routine(string name, Behaviour owner, IEnumerator<Wait> body)
 {
+    private readonly Stack<(IEnumerator<Wait> Steps, Func<Exception, bool>? Handled)> _stack = new([(body, null)]);
     private Wait? _current;
 
     public string Name { get; } = name;
@@ -24,21 +28,76 @@ internal sealed class Routine(string name, Behaviour owner, IEnumerator<Wait> bo
             return true;
         }
 
-        try
+        while (_stack.Count > 0)
         {
-            if (body.MoveNext())
+            try
             {
-                _current = body.Current ?? Wait.NextFrame;
-                _current.Begin(time);
-                return true;
+                if (Advance(time))
+                {
+                    return true;
+                }
+            }
+            catch (Exception ex)
+            {
+                if (!Unwind(ex))
+                {
+                    onFault(Name, ex);
+                    break;
+                }
             }
         }
-        catch (Exception ex)
+
+        End();
+        return false;
+    }
+
+    /// <summary>Steps the top of the stack to its next wait; false once the whole stack has ended.</summary>
+    private bool Advance(FrameTime time)
+    {
+        while (_stack.TryPeek(out var top))
         {
-            onFault(Name, ex);
+            if (!top.Steps.MoveNext())
+            {
+                _stack.Pop().Steps.Dispose();
+                continue;
+            }
+
+            var wait = top.Steps.Current ?? Wait.NextFrame;
+            if (wait is Wait.RoutineWait sub)
+            {
+                _stack.Push((sub.Body.GetEnumerator(), sub.Handled));
+                continue;
+            }
+
+            _current = wait;
+            _current.Begin(time);
+            return true;
         }
 
-        Finished = true;
         return false;
+    }
+
+    /// <summary>Pops the frames up to the first sub-routine whose handler takes the exception; false if none does.</summary>
+    private bool Unwind(Exception ex)
+    {
+        while (_stack.TryPop(out var frame))
+        {
+            frame.Steps.Dispose();
+            if (frame.Handled?.Invoke(ex) == true)
+            {
+                return _stack.Count > 0;
+            }
+        }
+
+        return false;
+    }
+
+    private void End()
+    {
+        Finished = true;
+        while (_stack.TryPop(out var frame))
+        {
+            frame.Steps.Dispose();
+        }
     }
 }

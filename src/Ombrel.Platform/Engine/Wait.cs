@@ -20,6 +20,14 @@ public abstract class Wait
 
     public static Wait Until(Func<bool> condition) => new UntilWait(condition);
 
+    /// <summary>
+    /// Runs another routine in place and resumes once it has ended. The sub-routine starts at once, in the same
+    /// frame, and its waits are the caller's. An exception inside it (or inside its own sub-routines) ends it; when
+    /// <paramref name="handled"/> is given and answers true for that exception, the caller goes on as if the
+    /// sub-routine had ended, otherwise the exception ends the caller too, up to the whole routine.
+    /// </summary>
+    public static Wait ForRoutine(IEnumerable<Wait> routine, Func<Exception, bool>? handled = null) => new RoutineWait(routine, handled);
+
     /// <summary>Called once when the routine starts waiting.</summary>
     internal virtual void Begin(FrameTime time)
     {
@@ -48,5 +56,15 @@ public abstract class Wait
     private sealed class UntilWait(Func<bool> condition) : Wait
     {
         internal override bool IsOver(FrameTime time) => condition();
+    }
+
+    /// <summary>Never waited on itself: the routine pushes its body on its stack.</summary>
+    internal sealed class RoutineWait(IEnumerable<Wait> body, Func<Exception, bool>? handled) : Wait
+    {
+        internal IEnumerable<Wait> Body { get; } = body;
+
+        internal Func<Exception, bool>? Handled { get; } = handled;
+
+        internal override bool IsOver(FrameTime time) => true;
     }
 }

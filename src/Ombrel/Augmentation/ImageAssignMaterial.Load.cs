@@ -57,10 +57,7 @@ public sealed partial class ImageAssignMaterial
         if (d.Has("<LivreSeul>"))
         {
             _bookCode = code;
-            foreach (var wait in ShowBookPage(d))
-            {
-                yield return wait;
-            }
+            yield return Wait.ForRoutine(ShowBookPage(d));
         }
 
         if (d.Has("<texte>"))
@@ -68,10 +65,7 @@ public sealed partial class ImageAssignMaterial
             ShowTextPage(d);
             if (d.Has("<son>"))
             {
-                foreach (var wait in PlaySound(d.Value("<son>")))
-                {
-                    yield return wait;
-                }
+                yield return Wait.ForRoutine(PlaySound(d.Value("<son>")));
             }
 
             if (d.Has("<question>"))
@@ -86,10 +80,7 @@ public sealed partial class ImageAssignMaterial
         {
             QCMSimpleActif = false;
             prefs.SetInt(PrefKeys.VideoStreamLoad, 0);
-            foreach (var wait in FetchAndShowImage(d, d.Value("<img>")))
-            {
-                yield return wait;
-            }
+            yield return Wait.ForRoutine(FetchAndShowImage(d, d.Value("<img>")));
 
             SetTrigger3();
         }
@@ -97,10 +88,7 @@ public sealed partial class ImageAssignMaterial
         if (d.Has("<ImageEtQCM>"))
         {
             prefs.SetInt(PrefKeys.VideoStreamLoad, 0);
-            foreach (var wait in FetchAndShowImage(d, d.Value("<img>")))
-            {
-                yield return wait;
-            }
+            yield return Wait.ForRoutine(FetchAndShowImage(d, d.Value("<img>")));
 
             TakeQuestion(d, "");
             SetTrigger3();
@@ -110,18 +98,12 @@ public sealed partial class ImageAssignMaterial
         {
             QCMSimpleActif = false;
             prefs.SetInt(PrefKeys.VideoStreamLoad, 0);
-            foreach (var wait in FetchAndShowImage(d, d.Value("<img>")))
-            {
-                yield return wait;
-            }
+            yield return Wait.ForRoutine(FetchAndShowImage(d, d.Value("<img>")));
 
             var sound = d.Value("<son>");
             MontrerIconeOuverture = true;
             URLduSonAOuvrir = sound;
-            foreach (var wait in PlaySound(sound))
-            {
-                yield return wait;
-            }
+            yield return Wait.ForRoutine(PlaySound(sound));
 
             prefs.SetInt(PrefKeys.QRTrigger, LoadState.FlatReady);
         }
@@ -129,17 +111,11 @@ public sealed partial class ImageAssignMaterial
         if (d.Has("<ImageEtQCMEtSon>"))
         {
             prefs.SetInt(PrefKeys.VideoStreamLoad, 0);
-            foreach (var wait in FetchAndShowImage(d, d.Value("<img>")))
-            {
-                yield return wait;
-            }
+            yield return Wait.ForRoutine(FetchAndShowImage(d, d.Value("<img>")));
 
             TakeQuestion(d, "");
             SetTrigger3();
-            foreach (var wait in PlaySound(d.Value("<son>")))
-            {
-                yield return wait;
-            }
+            yield return Wait.ForRoutine(PlaySound(d.Value("<son>")));
 
             SetTrigger3();
         }
@@ -175,37 +151,23 @@ public sealed partial class ImageAssignMaterial
 
         if (d.Has("<3Dseul>"))
         {
-            foreach (var wait in ShowModel(d))
-            {
-                yield return wait;
-            }
+            yield return Wait.ForRoutine(ShowModel(d));
         }
     }
 
     /// <summary>Runs a routine and ends it quietly, with its reason in the log, at the first bad descriptor read.</summary>
     private IEnumerable<Wait> EndOnBadDescriptor(IEnumerable<Wait> routine)
     {
-        using var steps = routine.GetEnumerator();
-        while (true)
+        yield return Wait.ForRoutine(routine, ex =>
         {
-            Wait current;
-            try
+            if (ex is not DescriptorException)
             {
-                if (!steps.MoveNext())
-                {
-                    yield break;
-                }
-
-                current = steps.Current;
-            }
-            catch (DescriptorException ex)
-            {
-                Engine.Log.Write(ex.Message);
-                yield break;
+                return false;
             }
 
-            yield return current;
-        }
+            Engine.Log.Write(ex.Message);
+            return true;
+        });
     }
 
     private void SetTrigger3()
@@ -286,10 +248,7 @@ public sealed partial class ImageAssignMaterial
             AddDownloaded = bytes => Totaldownload += bytes,
             Imported = root => targetObject = root,
         };
-        foreach (var wait in models.DownloadAndImportFile(this, request))
-        {
-            yield return wait;
-        }
+        yield return Wait.ForRoutine(models.DownloadAndImportFile(this, request));
 
         STMesh.Text = "";
         var quiz = new Descriptor(PasseurdeQCM);
@@ -301,10 +260,7 @@ public sealed partial class ImageAssignMaterial
         var sound = new Descriptor(PasseurdeSon);
         if (sound.Has("<son>"))
         {
-            foreach (var wait in PlaySound(sound.Value("<son>")))
-            {
-                yield return wait;
-            }
+            yield return Wait.ForRoutine(PlaySound(sound.Value("<son>")));
         }
 
         prefs.SetInt(PrefKeys.QRTrigger, LoadState.MediaReady);

@@ -62,10 +62,7 @@ public sealed partial class ImageAssignMaterial
         Engine.Log.Write("DiaporamaStatus : " + DiaporamaStatus.ToString(CultureInfo.InvariantCulture));
 
         var page = LivreIndice.ToString(CultureInfo.InvariantCulture);
-        foreach (var wait in FetchAndShowImage(d, d.Value("<li" + page + ">")))
-        {
-            yield return wait;
-        }
+        yield return Wait.ForRoutine(FetchAndShowImage(d, d.Value("<li" + page + ">")));
 
         if (d.Has("<question" + page + ">"))
         {
@@ -78,10 +75,7 @@ public sealed partial class ImageAssignMaterial
 
         if (d.Has("<son>") && d.Has("<so" + page + ">"))
         {
-            foreach (var wait in PlaySound(d.Value("<so" + page + ">")))
-            {
-                yield return wait;
-            }
+            yield return Wait.ForRoutine(PlaySound(d.Value("<so" + page + ">")));
         }
 
         prefs.SetInt(PrefKeys.QRTrigger, LoadState.FlatReady);

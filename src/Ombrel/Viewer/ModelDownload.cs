@@ -76,22 +76,13 @@ public sealed class ModelDownload(Behaviour host, ModelHost kind)
             Log("Etape 1 : MTL : " + mtlUrl);
         }
 
-        foreach (var wait in Fetch(urul, DownloadKind.Text, d => ObjBytes = d.Succeeded ? d.Bytes : []))
-        {
-            yield return wait;
-        }
+        yield return Wait.ForRoutine(Fetch(urul, DownloadKind.Text, d => ObjBytes = d.Succeeded ? d.Bytes : []));
 
-        foreach (var wait in DownloadFile(mtlUrl, text => MtlText = text))
-        {
-            yield return wait;
-        }
+        yield return Wait.ForRoutine(DownloadFile(mtlUrl, text => MtlText = text));
 
         if (MtlText.Length > 0)
         {
-            foreach (var wait in DownloadTextures(BasePath(urul)))
-            {
-                yield return wait;
-            }
+            yield return Wait.ForRoutine(DownloadTextures(BasePath(urul)));
         }
 
         if (ObjBytes.Length > 0)
@@ -106,10 +97,7 @@ public sealed class ModelDownload(Behaviour host, ModelHost kind)
                 UsesRightHanded = usesRightHanded,
             };
             SceneObject? root = null;
-            foreach (var wait in ObjImporter.Import(host.Scene, ObjBytes, MtlText, _textures, options, r => root = r))
-            {
-                yield return wait;
-            }
+            yield return Wait.ForRoutine(ObjImporter.Import(host.Scene, ObjBytes, MtlText, _textures, options, r => root = r));
 
             if (root is not null && Parent is { IsDestroyed: false })
             {
@@ -150,16 +138,13 @@ public sealed class ModelDownload(Behaviour host, ModelHost kind)
                 continue;
             }
 
-            foreach (var wait in DownloadTexture(basePath + file, texture =>
+            yield return Wait.ForRoutine(DownloadTexture(basePath + file, texture =>
             {
                 if (texture is not null)
                 {
                     (_textures ??= new Dictionary<string, Texture2D>(StringComparer.Ordinal))[file] = texture;
                 }
-            }))
-            {
-                yield return wait;
-            }
+            }));
         }
     }
 

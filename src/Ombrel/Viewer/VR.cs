@@ -128,10 +128,7 @@ public sealed partial class VR(GuiSkin skin, IAudioSource audio, AppSettings set
         bool gameObjectPerGrp, bool subMeshPerGrp, bool usesRightHanded)
     {
         _model = new ModelDownload(this, ModelHost.Viewer) { PasseurdeStatutdeTexture = PasseurdeStatutdeTexture, TMLoader = TMLoader, Log = AddToLog };
-        foreach (var wait in _model.DownloadAndImportFile(urul, rotate, scale, translate, gameObjectPerGrp, subMeshPerGrp, usesRightHanded))
-        {
-            yield return wait;
-        }
+        yield return Wait.ForRoutine(_model.DownloadAndImportFile(urul, rotate, scale, translate, gameObjectPerGrp, subMeshPerGrp, usesRightHanded));
 
         targetObject = _model.targetObject;
         if (targetObject is not null)

@@ -37,6 +37,32 @@ public class EngineTests
     }
 
     [Fact]
+    public void A_routine_runs_its_sub_routines_in_place_and_goes_on_when_they_end()
+    {
+        var (host, trace) = Build(b => b.Routine = Outer(b.Trace));
+        host.RunFrame();
+        Assert.Equal(["A.Start", "A.Update", "outer", "inner", "A.OnGui"], trace.Take(5));
+
+        host.RunFrames(55);
+        Assert.DoesNotContain("inner after 1 s", trace);
+        host.RunFrames(10);
+        Assert.Equal(["inner after 1 s", "innermost", "outer after"], trace.Where(t => t.Contains("after", StringComparison.Ordinal) || t == "innermost"));
+        Assert.Empty(host.Engine.Faults);
+    }
+
+    [Theory]
+    [InlineData(false, 1, false)]
+    [InlineData(true, 0, true)]
+    public void A_fault_in_a_sub_routine_ends_the_routine_unless_the_caller_takes_it(bool takes, int faults, bool callerGoesOn)
+    {
+        var (host, trace) = Build(b => b.Routine = Faulting(b.Trace, takes));
+        host.RunFrames(5);
+        Assert.Equal(faults, host.Engine.Faults.Count);
+        Assert.All(host.Engine.Faults, f => Assert.Contains("sub-routine broke", f, StringComparison.Ordinal));
+        Assert.Equal(callerGoesOn, trace.Contains("outer after"));
+    }
+
+    [Fact]
     public void A_fault_in_one_behaviour_is_logged_and_the_frame_goes_on()
     {
         var (host, trace) = Build(b => b.OnUpdate = () => throw new InvalidOperationException("boom"));
@@ -159,6 +185,39 @@ public class EngineTests
     }
 
     private static ImmediateGui Gui() => new(new GuiSkin("test"));
+
+    private static IEnumerable<Wait> Outer(List<string> trace)
+    {
+        trace.Add("outer");
+        yield return Wait.ForRoutine(Inner(trace));
+        trace.Add("outer after");
+    }
+
+    private static IEnumerable<Wait> Inner(List<string> trace)
+    {
+        trace.Add("inner");
+        yield return Wait.Seconds(1f);
+        trace.Add("inner after 1 s");
+        yield return Wait.ForRoutine(Innermost(trace));
+    }
+
+    private static IEnumerable<Wait> Innermost(List<string> trace)
+    {
+        trace.Add("innermost");
+        yield break;
+    }
+
+    private static IEnumerable<Wait> Faulting(List<string> trace, bool takes)
+    {
+        yield return Wait.ForRoutine(Throwing(), ex => takes && ex is InvalidOperationException);
+        trace.Add("outer after");
+    }
+
+    private static IEnumerable<Wait> Throwing()
+    {
+        yield return Wait.NextFrame;
+        throw new InvalidOperationException("sub-routine broke");
+    }
 
     private static IEnumerable<Wait> Waits(Probe b, List<string> trace)
     {
