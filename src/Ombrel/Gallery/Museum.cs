@@ -159,10 +159,7 @@ public sealed class Museum(GuiSkin skin, AppSettings settings) : Behaviour
     private IEnumerable<Wait> WaitAndPrint(float seconds)
     {
         yield return Wait.Seconds(seconds);
-        foreach (var wait in LoadImage())
-        {
-            yield return wait;
-        }
+        yield return Wait.ForRoutine(LoadImage());
     }
 
     private IEnumerable<Wait> LoadImage()
