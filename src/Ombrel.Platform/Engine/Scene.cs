@@ -36,6 +36,9 @@ public sealed class Scene
     /// <summary>Whether the 3D pass is lit by the scene's sun (models) or not (flat AR content).</summary>
     public bool Lit { get; set; } = true;
 
+    /// <summary>Share of the light that lit materials get from everywhere, on top of the sun's (0 to 1).</summary>
+    public float AmbientLight { get; set; } = 0.45f;
+
     public bool HasEnded { get; private set; }
 
     public SceneObject CreateObject(string name)
