@@ -54,7 +54,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var worldTexts = _worldTexts.Prepare(scene.AllObjects().Where(o => o.ActiveInHierarchy && o.VisibleInHierarchy));
         Raylib.BeginMode3D(camera);
         var sun = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
-        var ambient = 0.45f;
+        var ambient = Math.Clamp(scene.AmbientLight, 0f, 1f);
         Raylib.SetShaderValue(_lit, _sunLoc, &sun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _ambientLoc, &ambient, ShaderUniformDataType.Float);
         foreach (var item in opaque)

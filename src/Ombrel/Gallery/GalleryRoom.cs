@@ -98,6 +98,19 @@ public static class GalleryRoom
         });
     }
 
+    /// <summary>The card beside a frame: warm white with a thin grey rule inside its edge.</summary>
+    public static Texture2D CardTexture()
+    {
+        const int width = 250;
+        const int height = 210;
+        var rule = Color4.FromRgb(0xC9C2B4);
+        return PaintedTexture.Paint("card", width, height, (x, y) =>
+        {
+            var edge = Math.Min(Math.Min(x, y), Math.Min(width - 1 - x, height - 1 - y));
+            return edge is 6 or 7 ? rule : Card;
+        });
+    }
+
     /// <summary>What a frame shows before its picture comes: a pale canvas with a faint weave.</summary>
     public static Texture2D EmptyCanvas()
     {

@@ -20,14 +20,14 @@ public static class GalleryScene
     public const float Height = 6f;
     public const float DoorHalfWidth = 3f;
     public const float DoorHeight = 3.4f;
-    public const float HallDepth = 9f;
+    public const float HallDepth = 12f;
     public const float HallHalfWidth = 5f;
     public const float FrameCentreHeight = 2.75f;
 
     /// <summary>Widest a picture may grow: its card still fits beside it on its wall.</summary>
     public const float MaxFrameWidth = 8f;
 
-    public static readonly Vector3 Entrance = new(0f, 1.6f, HalfDepth + HallDepth - 1.5f);
+    public static readonly Vector3 Entrance = new(0f, 1.6f, HalfDepth + HallDepth - 0.5f);
 
     /// <summary>Where each slot hangs: the point of the wall under its centre, the way it faces, which side its card takes.</summary>
     public static readonly IReadOnlyList<(string Name, Vector3 Wall, float Yaw, float CardSide)> Slots =
@@ -45,6 +45,8 @@ public static class GalleryScene
     public static Objects Build(Scene scene, AppSettings settings)
     {
         scene.Lit = true;
+        // Indoors the ceiling panels light everything; the sun only shades the walls apart.
+        scene.AmbientLight = 0.7f;
         scene.ClearColor = GalleryRoom.Ceiling;
         scene.Camera.FieldOfView = 60f;
         BuildRoom(scene);
@@ -69,12 +71,12 @@ public static class GalleryScene
         return new Objects(frames, zones, colour, walker, left, right);
     }
 
-    /// <summary>Where zone n lies: on the floor, three units out from the wall in front of frame n.</summary>
+    /// <summary>Where zone n lies: on the floor, four units out from the wall in front of frame n.</summary>
     public static Vector3 ZoneCentre(int n)
     {
         var (_, wall, yaw, _) = Slots[n - 1];
         var outward = Vector3.Transform(Vector3.UnitZ, Transform.FromEuler(new Vector3(0f, yaw, 0f)));
-        return wall + (outward * 3f);
+        return wall + (outward * 4f);
     }
 
     private static void BuildRoom(Scene scene)
@@ -140,15 +142,15 @@ public static class GalleryScene
         var face = HalfDepth + 0.5f;
         var board = scene.CreateObject("Enseigne");
         board.Transform.LocalPosition = new Vector3(0f, 4.55f, face + 0.03f);
-        board.Transform.LocalScale = new Vector3(9f, 1.9f, 0.06f);
+        board.Transform.LocalScale = new Vector3(7.6f, 1.9f, 0.06f);
         board.Renderer = new MeshRenderer(Primitives.Box(), new Material("sign") { Color = GalleryRoom.Banner, Lit = true });
 
         var title = scene.CreateObject("Titre");
         title.Transform.LocalPosition = new Vector3(0f, 4.85f, face + 0.07f);
-        title.Text = new TextRenderer { Color = Color4.White, LineHeight = 0.55f, WrapWidth = 8.4f, Font = "bold" };
+        title.Text = new TextRenderer { Color = Color4.White, LineHeight = 0.5f, WrapWidth = 7f, Font = "bold" };
         var subtitle = scene.CreateObject("SousTitre");
         subtitle.Transform.LocalPosition = new Vector3(0f, 4.12f, face + 0.07f);
-        subtitle.Text = new TextRenderer { Color = Color4.FromRgb(0xF7C873), LineHeight = 0.32f, WrapWidth = 8.4f, Font = "regular" };
+        subtitle.Text = new TextRenderer { Color = Color4.FromRgb(0xF7C873), LineHeight = 0.3f, WrapWidth = 7f, Font = "regular" };
         return (title.Text, subtitle.Text);
     }
 
@@ -168,9 +170,9 @@ public static class GalleryScene
         var moulding = wall.AddChild("Cadre" + number);
         moulding.Renderer = new MeshRenderer(Primitives.Box(), new Material("moulding") { Color = GalleryRoom.Moulding, Lit = true });
         var card = wall.AddChild("Cartel" + number);
-        card.Renderer = new MeshRenderer(Primitives.Box(), new Material("card") { Color = GalleryRoom.Card });
+        card.Renderer = new MeshRenderer(Primitives.Box(), new Material("card") { MainTexture = GalleryRoom.CardTexture() });
         var text = wall.AddChild("Question" + number);
-        text.Text = new TextRenderer { Color = GalleryRoom.CardInk, LineHeight = 0.14f, WrapWidth = FrameSurround.CardSize.X - 0.3f, Font = "regular" };
+        text.Text = new TextRenderer { Color = GalleryRoom.CardInk, LineHeight = 0.19f, WrapWidth = FrameSurround.CardSize.X - 0.36f, Font = "regular" };
         wall.AddBehaviour(new FrameSurround(picture, moulding, card, text, slot.CardSide));
 
         return picture.AddBehaviour(new Museum(skin, settings)
