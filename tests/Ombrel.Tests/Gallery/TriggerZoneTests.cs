@@ -90,6 +90,27 @@ public sealed class TriggerZoneTests(BoxFixture box)
         Assert.NotNull(app.Host.Button("play23"));
     }
 
+    [Fact]
+    public void A_sound_paused_while_it_downloads_stays_quiet_when_it_arrives()
+    {
+        var (app, scene) = GalleryRun.Open(box, GalleryRun.Sample, waitForPictures: false);
+        var zone = scene.Zone(5);
+        var audio = (SilentAudioSource)zone.MyAudio;
+        StandAt(scene.Walker, GalleryScene.ZoneCentre(5), yaw: -90f);
+        app.Host.RunFrames(2);
+        var requests = Requests("salle5.mp3");
+
+        app.Host.Tap(app.Host.Button("play23")!.Rect);
+        app.Host.RunFrames(2);
+        app.Host.Tap(app.Host.Button("pause")!.Rect);
+        app.RunUntil(() => Requests("salle5.mp3") > requests, "the download");
+
+        // Given the time to arrive and be decoded, the sound still does not start.
+        Assert.False(app.Host.RunUntil(() => audio.IsPlaying, TimeSpan.FromSeconds(0.5)));
+        Assert.False(zone.StatutBoutonPLayPause);
+        Assert.NotNull(app.Host.Button("play23"));
+    }
+
     [Theory]
     [InlineData("/media/nowhere.mp3", "French", "Ce son n’a pas pu être chargé.")]
     [InlineData("/media/gallery/tableau1.jpg", "English", "This sound could not be loaded.")]
