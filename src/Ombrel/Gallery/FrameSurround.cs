@@ -5,7 +5,7 @@ namespace Ombrel.Gallery;
 
 /// <summary>
 /// Keeps a frame's moulding around its picture and its card with the question beside it, whatever size the picture
-/// takes; the card shows only while the frame has a question.
+/// takes.
 /// </summary>
 public sealed class FrameSurround(SceneObject picture, SceneObject moulding, SceneObject card, SceneObject text, float side) : Behaviour
 {
@@ -27,6 +27,5 @@ public sealed class FrameSurround(SceneObject picture, SceneObject moulding, Sce
         card.Transform.LocalPosition = new Vector3(x, 1.7f, 0.03f);
         card.Transform.LocalScale = new Vector3(CardSize.X, CardSize.Y, 0.04f);
         text.Transform.LocalPosition = new Vector3(x, 1.7f, 0.06f);
-        card.Visible = text.Text is { Text.Length: > 0 };
     }
 }

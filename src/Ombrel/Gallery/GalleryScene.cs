@@ -151,6 +151,7 @@ public static class GalleryScene
         var subtitle = scene.CreateObject("SousTitre");
         subtitle.Transform.LocalPosition = new Vector3(0f, 4.12f, face + 0.07f);
         subtitle.Text = new TextRenderer { Color = Color4.FromRgb(0xF7C873), LineHeight = 0.3f, WrapWidth = 7f, Font = "regular" };
+        board.AddBehaviour(new ShownWithText(title.Text, subtitle.Text));
         return (title.Text, subtitle.Text);
     }
 
@@ -174,6 +175,7 @@ public static class GalleryScene
         var text = wall.AddChild("Question" + number);
         text.Text = new TextRenderer { Color = GalleryRoom.CardInk, LineHeight = 0.19f, WrapWidth = FrameSurround.CardSize.X - 0.36f, Font = "regular" };
         wall.AddBehaviour(new FrameSurround(picture, moulding, card, text, slot.CardSide));
+        card.AddBehaviour(new ShownWithText(text.Text));
 
         return picture.AddBehaviour(new Museum(skin, settings)
         {

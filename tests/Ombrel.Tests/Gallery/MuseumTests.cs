@@ -34,6 +34,8 @@ public sealed class MuseumTests(BoxFixture box)
         // Slot 6 has its first answer tag, empty: the question alone.
         Assert.Equal("Quels fruits reconnais-tu ?", scene.Frame(6).QMesh.Text);
         Assert.Equal("", scene.Frame(4).QMesh.Text);
+        // Cards beside the frames show only where there is a question.
+        Assert.Equal([true, true, true, false, true, true], scene.Frames.OrderBy(f => f.Slot).Select(f => app.Engine.CurrentScene!.Find("Cartel" + f.Slot)!.Visible));
         Assert.Equal("Le petit musée d'Ombrel", scene.Frame(1).QTMesh.Text);
         Assert.Equal("Six cadres, cinq salles sonores", scene.Frame(1).QTMesh2.Text);
         Assert.Equal(new Color4(0.08f, 0.4f, 0.75f, 0f), scene.Door.Doorcolor);
@@ -125,6 +127,8 @@ public sealed class MuseumTests(BoxFixture box)
 
         Assert.All(scene.Frames, f => Assert.False(f.Loaded));
         Assert.Equal("Vide", scene.Frame(4).QTMesh.Text);
+        Assert.True(app.Engine.CurrentScene!.Find("Enseigne")!.Visible);
+        Assert.DoesNotContain(app.Engine.CurrentScene!.AllObjects(), o => o.Name.StartsWith("Cartel", StringComparison.Ordinal) && o.Visible);
         Assert.NotNull(app.Host.Button("backinblack"));
         Assert.Empty(app.Engine.Faults);
     }
