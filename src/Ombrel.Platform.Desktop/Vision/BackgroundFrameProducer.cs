@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Ombrel.Platform.Vision;
 
 namespace Ombrel.Platform.Desktop.Vision;
@@ -9,8 +10,13 @@ namespace Ombrel.Platform.Desktop.Vision;
 /// </summary>
 internal sealed class BackgroundFrameProducer(bool inline)
 {
+    /// <summary>How long a source's Dispose waits for a frame still being made.</summary>
+    public static readonly TimeSpan CloseBound = TimeSpan.FromSeconds(2);
+
+    private readonly object _gate = new();
     private CameraFrame? _ready;
     private int _running;
+    private int _closed;
 
     /// <summary>The failure of the last job, as its message, until a job makes a frame again.</summary>
     public CameraProblem? Failure { get; private set; }
@@ -23,6 +29,13 @@ internal sealed class BackgroundFrameProducer(bool inline)
             return false;
         }
 
+        // Read after taking the slot: a Close that began before sees the slot taken and waits, or is seen here.
+        if (Volatile.Read(ref _closed) == 1)
+        {
+            Finish();
+            return false;
+        }
+
         if (inline)
         {
             Run(job);
@@ -30,6 +43,32 @@ internal sealed class BackgroundFrameProducer(bool inline)
         else
         {
             ThreadPool.UnsafeQueueUserWorkItem(static s => s.Owner.Run(s.Job), (Owner: this, Job: job), preferLocal: false);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Refuses new jobs and waits, within the bound, for the one still running, so that its source may free what the
+    /// job reads (a video file, OpenCV pictures). False when the job did not end in time: the source then leaves its
+    /// native objects to the process's end rather than free them under the job.
+    /// </summary>
+    public bool Close(TimeSpan bound)
+    {
+        var clock = Stopwatch.StartNew();
+        Interlocked.Exchange(ref _closed, 1);
+        lock (_gate)
+        {
+            while (Volatile.Read(ref _running) == 1)
+            {
+                var left = bound - clock.Elapsed;
+                if (left <= TimeSpan.Zero)
+                {
+                    return false;
+                }
+
+                Monitor.Wait(_gate, left);
+            }
         }
 
         return true;
@@ -55,7 +94,16 @@ internal sealed class BackgroundFrameProducer(bool inline)
         }
         finally
         {
+            Finish();
+        }
+    }
+
+    private void Finish()
+    {
+        lock (_gate)
+        {
             Volatile.Write(ref _running, 0);
+            Monitor.PulseAll(_gate);
         }
     }
 }

@@ -14,7 +14,7 @@ public static class DescriptorAddress
     {
         if (tarnelStatus == OfflineBox.On)
         {
-            return "http://" + tarnelIp + "/augmentation/" + Segment(code);
+            return OfflineBox.Address(tarnelIp, OfflineBox.AugmentationPath + Segment(code));
         }
 
         var runes = code.EnumerateRunes().ToList();

@@ -145,7 +145,7 @@ public sealed class BoxSafetyTests : IClassFixture<BoxSafetyTests.Links>
     [Fact]
     public async Task Oversized_query_gets_414()
     {
-        using var response = await box.Client.GetAsync(box.Url("/pdf/examples/export.php?data=" + new string('a', 70_000)));
+        using var response = await box.Client.GetAsync(box.Url("/augmentation/OMB-livre?x=" + new string('a', 70_000)));
         Assert.Equal(HttpStatusCode.RequestUriTooLong, response.StatusCode);
     }
 
