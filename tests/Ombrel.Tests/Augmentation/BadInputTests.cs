@@ -92,9 +92,11 @@ public class BadInputTests(BoxFixture box)
     [Theory]
     [InlineData("OMB-absent", "French", "Contenu introuvable")]
     [InlineData("OMB-img-missing", "English", "Content not found")]
-    public void A_descriptor_or_picture_the_server_does_not_hold_is_said_on_the_code(string code, string language, string message)
+    [InlineData("OMB-model-missing", "French", "Contenu introuvable")]
+    public void A_descriptor_picture_or_model_the_server_does_not_hold_is_said_on_the_code(string code, string language, string message)
     {
         box.AddCode("OMB-img-missing", "<ImageSeule><Tra>100</Tra>" + Placement + "<img>{box}/media/images/missing.jpg</img>");
+        box.AddCode("OMB-model-missing", "<3Dseul><3DD>{box}/media/models/none/none.obj</3DD><sca>100</sca>");
         var s = new ScanSession(box, language: language);
         s.Scan(code, () => s.Trigger == LoadState.Failed);
         s.App.Host.RunFrames(3);
