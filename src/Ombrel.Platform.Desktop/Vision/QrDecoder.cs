@@ -15,6 +15,7 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
     private readonly QrDecoderOptions _options;
     private readonly ZxingQrReader _zxing = new();
     private readonly OpenCvFallbackLane? _lane;
+    private readonly RectifiedReader? _rectified;
     private byte[] _grey = [];
     private byte[] _half = [];
     private long _calls;
@@ -25,13 +26,17 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
         if (_options.OpenCvFallback && OpenCvRuntime.Check(log))
         {
             _lane = new OpenCvFallbackLane(_options.OpenCvMaxWidth, clock ?? TimeProvider.System);
+            _rectified = new RectifiedReader(_zxing);
         }
     }
 
     /// <summary>Whether the OpenCV fallback is in use.</summary>
     public bool HasOpenCvFallback => _lane is not null;
 
-    public IReadOnlyList<QrResult> Decode(byte[] buffer, int width, int height)
+    public IReadOnlyList<QrResult> Decode(byte[] buffer, int width, int height) => Decode(buffer, width, height, []);
+
+    /// <summary>Codes the tracker had that the whole-frame search missed are read from rectified crops of their areas.</summary>
+    public IReadOnlyList<QrResult> Decode(byte[] buffer, int width, int height, IReadOnlyList<CodeHint> tracked)
     {
         if (buffer is null
             || width <= 0 || height <= 0
@@ -61,6 +66,14 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
             if (found.All(r => r.Text != other.Text))
             {
                 found.Add(other);
+            }
+        }
+
+        foreach (var hint in tracked)
+        {
+            if (_rectified is not null && found.All(r => r.Text != hint.Text) && _rectified.Read(_grey, width, height, hint.Corners) is { } face)
+            {
+                found.Add(face);
             }
         }
 

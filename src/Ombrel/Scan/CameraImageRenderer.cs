@@ -108,6 +108,7 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
             record.imageWidth = frame.Width;
             record.imageSize = image.Length;
             record.sequence = frame.Sequence;
+            record.tracked = tracker is null ? [] : [.. tracker.Codes.Where(c => c.Corners is { Count: 4 }).Select(c => new CodeHint(c.Text, c.Corners!))];
             dataSignal = false;
         }
     }
@@ -126,7 +127,7 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
                 try
                 {
                     handed[calls % handed.Length] = record.sequence;
-                    var results = record.image is { } image ? reader.Decode(image, record.imageWidth, record.imageHeight) : [];
+                    var results = record.image is { } image ? reader.Decode(image, record.imageWidth, record.imageHeight, record.tracked) : [];
                     // Farthest first: a tracker that follows one code keeps the last one reported, the one aimed at.
                     for (var i = results.Count - 1; i >= 0; i--)
                     {
@@ -179,6 +180,9 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
 
         /// <summary>The camera frame's sequence number, so the tracker knows which frame a decode belongs to.</summary>
         public long sequence;
+
+        /// <summary>Where the tracker had codes when the frame was handed over.</summary>
+        public IReadOnlyList<CodeHint> tracked = [];
     }
 }
 #pragma warning restore CA1708
