@@ -125,10 +125,9 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
                 {
                     handed[calls % handed.Length] = record.sequence;
                     var results = record.image is { } image ? reader.Decode(image, record.imageWidth, record.imageHeight, record.tracked) : [];
-                    // Farthest first: a tracker that follows one code keeps the last one reported, the one aimed at.
-                    for (var i = results.Count - 1; i >= 0; i--)
+                    // Every code in view is reported: the tracker follows each by its text.
+                    foreach (var result in results)
                     {
-                        var result = results[i];
                         Engine.Log.Write("decodedResult : " + result.Text + " - decodedFormat : " + result.Format);
                         if (result.Lag < handed.Length && result.Lag <= calls)
                         {
