@@ -18,9 +18,9 @@ namespace Ombrel.Tests.Gallery;
 
 /// <summary>
 /// The sample gallery from its entrance in a real window: the title written in the scene over the doorway and a
-/// picture through it. The picture is saved to out/gallery-entrance.png for a person to look at.
+/// picture through it. The picture is saved to the test output's captures/ for a person to look at.
 /// </summary>
-[Collection(BoxCollection.Name)]
+[Collection(Desktop.WindowCollection.Name)]
 [Trait("Category", "Window")]
 public sealed class GalleryWindowTests(BoxFixture box)
 {
@@ -57,7 +57,7 @@ public sealed class GalleryWindowTests(BoxFixture box)
         engine.Start("Demo");
 
         // Five seconds at 60 frames a second: the pictures come 1.5 s in.
-        var output = Path.Combine(Path.GetDirectoryName(BoxFixture.RepositoryContent)!, "out", "gallery-entrance.png");
+        var output = GoldenImage.CapturePath("gallery-entrance");
         Directory.CreateDirectory(Path.GetDirectoryName(output)!);
         window.Run(engine, 300, output);
 
