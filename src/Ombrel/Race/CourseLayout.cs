@@ -11,6 +11,9 @@ public sealed class CourseLayout
 {
     public required bool Portrait { get; init; }
 
+    /// <summary>Multiplies the font sizes: a landscape screen is short, and fonts follow the height.</summary>
+    public required double FontScale { get; init; }
+
     public required GuiRect Banner { get; init; }
 
     public required GuiRect ExitCorner { get; init; }
@@ -74,6 +77,7 @@ public sealed class CourseLayout
         return new CourseLayout
         {
             Portrait = true,
+            FontScale = 1,
             Banner = new GuiRect(0, h * 99 / 100, w, h / 100),
             ExitCorner = new GuiRect(0, h * 11 / 12, w * 1.5f / 12, h / 12),
             HistoryCorner = new GuiRect(w * 10.5f / 12, h * 11 / 12, w * 1.5f / 12, h / 12),
@@ -115,8 +119,9 @@ public sealed class CourseLayout
         var corner = h / 8;
         var button = (W: w * 0.26f, H: h * 0.16f);
         var buttonsY = h * 0.68f;
-        var codeSide = h * 0.86f;
-        var code = new GuiRect(w - codeSide - (h * 0.07f), h * 0.07f, codeSide, codeSide);
+        // The code's white border stays clear of the corner buttons below it.
+        var codeSide = h * 0.8f;
+        var code = new GuiRect(w - codeSide - (h * 0.06f), h * 0.05f, codeSide, codeSide);
         var column = new GuiRect(w * 0.04f, 0, code.X - (w * 0.08f), h * 0.5f);
         var letterSide = MathF.Min(h * 0.36f, w * 0.8f / 5.6f);
         var gap = letterSide * 0.15f;
@@ -125,15 +130,16 @@ public sealed class CourseLayout
         return new CourseLayout
         {
             Portrait = false,
+            FontScale = 1.2,
             Banner = new GuiRect(0, h * 99 / 100, w, h / 100),
             ExitCorner = new GuiRect(w * 0.01f, h - corner - (h * 0.02f), corner, corner),
             HistoryCorner = new GuiRect(w - corner - (w * 0.01f), h - corner - (h * 0.02f), corner, corner),
             QuitLabel = new GuiRect(w * 0.15f, h * 0.24f, w * 0.7f, h * 0.2f),
             QuitYes = new GuiRect(w * 0.51f, h * 0.46f, button.W, button.H),
             QuitNo = new GuiRect(w * 0.49f - button.W, h * 0.46f, button.W, button.H),
-            FinishedTeam = column with { Y = h * 0.12f },
-            FinishedScore = column with { Y = h * 0.24f },
-            FinishedMessage = column with { Y = h * 0.4f },
+            FinishedTeam = column with { Y = h * 0.2f },
+            FinishedScore = column with { Y = h * 0.32f },
+            FinishedMessage = column with { Y = h * 0.46f },
             Code = code,
             Header = new GuiRect(w * 0.12f, h * 0.04f, w * 0.76f, h * 0.12f),
             Score = new GuiRect(w * 0.25f, h * 0.9f, w * 0.5f, h * 0.08f),
@@ -147,7 +153,7 @@ public sealed class CourseLayout
             Field = new GuiRect(w * 0.2f, h * 0.34f, w * 0.6f, h * 0.1f),
             Prompt = new GuiRect(w * 0.2f, h * 0.19f, w * 0.6f, h * 0.13f),
             SkipLabel = new GuiRect(w * 0.2f, h * 0.5f, w * 0.6f, h * 0.14f),
-            LastResultCaption = column with { Y = h * 0.3f },
+            LastResultCaption = column with { Y = h * 0.4f },
             Problem = new GuiRect(w * 0.15f, h * 0.22f, w * 0.7f, h * 0.5f),
         };
     }
