@@ -149,7 +149,7 @@ public sealed partial class Course
         while (low < high)
         {
             var mid = (low + high + 1) / 2;
-            if (Fits(team[..cuts[mid]].TrimEnd() + "…"))
+            if (Fits(Cut(team, cuts[mid])))
             {
                 low = mid;
             }
@@ -159,8 +159,10 @@ public sealed partial class Course
             }
         }
 
-        return team[..cuts[low]].TrimEnd() + "…";
+        return Cut(team, cuts[low]);
     }
+
+    private static string Cut(string text, int length) => text[..length].TrimEnd(' ', ',', ';', '-', '–', '.') + "…";
 
     private void DrawCornerButtons(ImmediateGui gui, CourseLayout layout, Texture2D exit)
     {

@@ -146,7 +146,7 @@ public sealed class CourseLayout
             Verdict = new GuiRect((w - (h * 0.2f)) / 2, h * 0.16f, h * 0.2f, h * 0.2f),
             Feedback = new GuiRect(w * 0.15f, h * 0.4f, w * 0.7f, h * 0.26f),
             Next = new GuiRect((w - button.W) / 2, buttonsY, button.W, button.H),
-            Letters = [.. Enumerable.Range(0, 5).Select(i => new GuiRect(lettersLeft + (i * (letterSide + gap)), h * 0.22f, letterSide, letterSide))],
+            Letters = [.. Enumerable.Range(0, 5).Select(i => new GuiRect(lettersLeft + (i * (letterSide + gap)), h * 0.3f, letterSide, letterSide))],
             ChosenLetter = new GuiRect((w - chosenSide) / 2, h * 0.18f, chosenSide, chosenSide),
             Left = new GuiRect(w * 0.49f - button.W, buttonsY, button.W, button.H),
             Right = new GuiRect(w * 0.51f, buttonsY, button.W, button.H),
