@@ -1,7 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
-
 namespace Ombrel.Box.Http;
 
 /// <summary>The page a teacher sees when opening the box's address: what it serves and where to print.</summary>

@@ -13,7 +13,7 @@ internal sealed class BackgroundFrameProducer(bool inline)
     private int _running;
 
     /// <summary>The last failure of a job, as its message.</summary>
-    public string? Failure { get; private set; }
+    public CameraProblem? Failure { get; private set; }
 
     /// <summary>Starts <paramref name="job"/> unless one is still running; false when it was skipped.</summary>
     public bool TryStart(Func<CameraFrame?> job)
@@ -49,7 +49,7 @@ internal sealed class BackgroundFrameProducer(bool inline)
         }
         catch (Exception e) when (e is IOException or OpenCvSharp.OpenCVException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
         {
-            Failure = e.Message;
+            Failure = new CameraProblem("Image de la caméra illisible : " + e.Message, "Cannot read the camera picture: " + e.Message);
         }
         finally
         {

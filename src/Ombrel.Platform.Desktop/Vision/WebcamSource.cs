@@ -19,7 +19,7 @@ public sealed class WebcamSource : ICameraSource
     private CameraFrame? _latest;
     private long _sequence;
     private long _lastArrival;
-    private volatile string? _problem;
+    private volatile CameraProblem? _problem;
     private volatile bool _disposed;
 
     public WebcamSource(int index)
@@ -45,7 +45,7 @@ public sealed class WebcamSource : ICameraSource
 
     public string Name { get; }
 
-    public string? Problem => _problem;
+    public CameraProblem? Problem => _problem;
 
     /// <summary>The cameras FlashCap sees (an empty list quickly where there are none).</summary>
     public static IReadOnlyList<CaptureDeviceDescriptor> Descriptors()

@@ -3,7 +3,6 @@ using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Text;
 using Raylib_cs;
-using Color = Raylib_cs.Color;
 
 namespace Ombrel.Platform.Desktop.Window;
 
@@ -94,9 +93,12 @@ internal sealed class GuiDrawer(GpuCache gpu, FontSet fonts)
         }
     }
 
+    /// <summary>Below this, labels are hard for a child to read, whatever a small window's layout asks for.</summary>
+    public const int MinimumFontSize = 14;
+
     private void DrawText(GuiRect rect, string text, GuiStyle style, Color4 tint)
     {
-        var size = style.FontSize > 0 ? style.FontSize : 16;
+        var size = Math.Max(MinimumFontSize, style.FontSize > 0 ? style.FontSize : 16);
         var inner = new GuiRect(rect.X + style.Padding, rect.Y + style.Padding, Math.Max(1, rect.Width - (2 * style.Padding)), Math.Max(1, rect.Height - (2 * style.Padding)));
         var lines = TextLayout.Wrap(text, inner.Width, size, style.Font, fonts, style.WordWrap);
         var font = fonts.Get(style.Font, size);

@@ -18,6 +18,8 @@ public sealed class ImmediateGui
     private (float X, float Y)? _pendingPress;
     private int _focusedField = -1;
     private int _fieldCounter;
+    private float _originX;
+    private bool _backTaken;
 
     public ImmediateGui(GuiSkin defaultSkin)
     {
@@ -39,10 +41,39 @@ public sealed class ImmediateGui
 
     public IReadOnlyList<GuiCommand> DrawList => _drawList;
 
+    /// <summary>The whole window's width, whatever column the layout is drawn in.</summary>
+    public int WindowWidth { get; private set; }
+
+    /// <summary>
+    /// Lays the rest of this pass out in a centred portrait column when the window is wider than a phone held
+    /// upright: <see cref="ScreenWidth"/> becomes the column's width and every rectangle is moved into it, so a
+    /// layout written for a portrait screen keeps its proportions in a landscape window. A portrait window is left
+    /// as it is.
+    /// </summary>
+    public void UsePortraitColumn()
+    {
+        var column = (int)Math.Round(ScreenHeight * 9.0 / 16.0);
+        if (WindowWidth > column)
+        {
+            ScreenWidth = column;
+            _originX = (WindowWidth - column) / 2f;
+        }
+    }
+
+    /// <summary>Back to the whole window for what is drawn next (a full-window background, say).</summary>
+    public void UseWholeWindow()
+    {
+        ScreenWidth = WindowWidth;
+        _originX = 0f;
+    }
+
     internal void BeginPass(int width, int height, IReadOnlyList<InputEvent> events)
     {
+        WindowWidth = width;
         ScreenWidth = width;
         ScreenHeight = height;
+        _originX = 0f;
+        _backTaken = false;
         _events = events;
         _drawList.Clear();
         _used.Clear();
@@ -68,17 +99,33 @@ public sealed class ImmediateGui
     }
 
     public void Label(GuiRect rect, string text, GuiStyle? style = null) =>
-        _drawList.Add(new LabelCommand(rect, Color, text, (style ?? Skin.Label).Clone()));
+        _drawList.Add(new LabelCommand(Place(rect), Color, text, (style ?? Skin.Label).Clone()));
 
     /// <summary>Rich text laid out beforehand, drawn from the rectangle's corner at the given scale.</summary>
     public void RichText(GuiRect rect, RichTextLayout layout, float scale = 1f) =>
-        _drawList.Add(new RichTextCommand(rect, Color, layout, float.IsFinite(scale) && scale > 0f ? scale : 1f));
+        _drawList.Add(new RichTextCommand(Place(rect), Color, layout, float.IsFinite(scale) && scale > 0f ? scale : 1f));
 
     public void DrawTexture(GuiRect rect, Texture2D texture, ScaleMode mode = ScaleMode.StretchToFill) =>
-        _drawList.Add(new PictureCommand(rect, Color, texture, mode));
+        _drawList.Add(new PictureCommand(Place(rect), Color, texture, mode));
 
     public void Fill(GuiRect rect, Color4 color) =>
-        _drawList.Add(new FillCommand(rect, new Color4(color.R * Color.R, color.G * Color.G, color.B * Color.B, color.A * Color.A)));
+        _drawList.Add(new FillCommand(Place(rect), new Color4(color.R * Color.R, color.G * Color.G, color.B * Color.B, color.A * Color.A)));
+
+    /// <summary>
+    /// The screen's back button: a picture button that also fires when Escape was pressed this frame. Only the
+    /// first back button of a pass takes the key, so one press goes back one step.
+    /// </summary>
+    public bool BackButton(GuiRect rect, Texture2D picture, GuiStyle? style = null)
+    {
+        var pressed = Button(rect, picture, style);
+        if (!_backTaken && _events.Any(e => e is KeyPressed { Name: "Escape" }))
+        {
+            _backTaken = true;
+            pressed = true;
+        }
+
+        return pressed;
+    }
 
     /// <summary>A picture button; the picture is scaled to fit inside the rectangle.</summary>
     public bool Button(GuiRect rect, Texture2D picture, GuiStyle? style = null) => Button(rect, picture, null, style ?? Skin.Button);
@@ -92,6 +139,7 @@ public sealed class ImmediateGui
     /// </summary>
     public string TextField(GuiRect rect, string text, int maxLength, GuiStyle? style = null, Func<char, bool>? accepts = null)
     {
+        rect = Place(rect);
         var id = _fieldCounter++;
         foreach (var e in _events)
         {
@@ -133,8 +181,11 @@ public sealed class ImmediateGui
         return text;
     }
 
+    private GuiRect Place(GuiRect rect) => _originX == 0f ? rect : rect with { X = rect.X + _originX };
+
     private bool Button(GuiRect rect, Texture2D? picture, string? caption, GuiStyle style)
     {
+        rect = Place(rect);
         var pressed = false;
         foreach (var e in _events)
         {

@@ -1,4 +1,3 @@
-using System.Text;
 using Ombrel.Offline;
 
 namespace Ombrel.Augmentation;

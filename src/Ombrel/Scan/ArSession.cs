@@ -30,7 +30,7 @@ public sealed class ArSession(ICameraSource camera, ICodeTracker tracker, Camera
     {
         DrawFoundMarks(gui);
         var french = Engine.Device.LanguageName == "French";
-        var message = camera.Problem ?? Hint(Tracking.Quality, french) ?? (Tracking.Found || Engine.Time.SinceStart - _started < 2.0
+        var message = camera.Problem?.In(french) ?? Hint(Tracking.Quality, french) ?? (Tracking.Found || Engine.Time.SinceStart - _started < 2.0
             ? null
             : french ? "Visez un code avec la caméra" : "Point the camera at a code");
         if (message is null)

@@ -21,16 +21,30 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
     public string decodedFormat = "";
     public string mylocale = "";
 
-    private int _stopSignal;
+    private readonly object _gate = new();
+    private bool _stopSignal;
     private int _dataSignal = 1;
     private Data? _data;
     private string _lanceurDeScene = "";
 
-    /// <summary>True asks the worker to end. Every access is a full fence.</summary>
+    /// <summary>True asks the worker to end; it wakes from its pause between decodes at once.</summary>
     public bool stopSignal
     {
-        get => Interlocked.CompareExchange(ref _stopSignal, 0, 0) == 1;
-        set => Interlocked.Exchange(ref _stopSignal, value ? 1 : 0);
+        get
+        {
+            lock (_gate)
+            {
+                return _stopSignal;
+            }
+        }
+        set
+        {
+            lock (_gate)
+            {
+                _stopSignal = value;
+                Monitor.PulseAll(_gate);
+            }
+        }
     }
 
     /// <summary>True: the worker is idle and the frame loop may fill the record; false: a frame waits or is decoded.</summary>
@@ -66,6 +80,7 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
         barcodeThreadDelay = TimeSpan.FromMilliseconds(1);
         barcodeDecoderThread = new Thread(DecodeQR) { IsBackground = true, Name = "QR decoder" };
         barcodeDecoderThread.Start();
+        Engine.AddWorker(barcodeDecoderThread);
     }
 
     public override void Update() => Dispatch();
@@ -134,8 +149,17 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
                 dataSignal = true;
             }
 
-            Thread.Sleep(barcodeThreadDelay);
+            lock (_gate)
+            {
+                if (!_stopSignal)
+                {
+                    Monitor.Wait(_gate, barcodeThreadDelay);
+                }
+            }
         }
+
+        // The worker owns its reader: freed here, after its last decode, never under one.
+        (reader as IDisposable)?.Dispose();
     }
 
     /// <summary>The frame hand-off record, shared by the frame loop and the worker through the mailbox flag.</summary>

@@ -18,7 +18,15 @@ public static class ScanScene
         var tracker = kit.Tracker();
         var renderer = camera.AddBehaviour(new CameraImageRenderer(kit.Decoder, kit.Collector?.Invoke() ?? new PendingResultsCollector(), tracker));
         var controller = target.AddBehaviour(new TargetController(target));
-        var session = camera.AddBehaviour(new ArSession(kit.Camera(), tracker, renderer, controller, settings.CameraFieldOfView));
+        var source = kit.Camera();
+        var session = camera.AddBehaviour(new ArSession(source, tracker, renderer, controller, settings.CameraFieldOfView));
+        if (kit.UseDesk is { } useDesk)
+        {
+            camera.AddBehaviour(new DeskOffer(source, useDesk));
+        }
+
+        camera.AddBehaviour(new DeskHint(source, kit.DeskHintSeen));
+
         camera.AddBehaviour(new retour(Ui.Skins.Light("skin")));
         Viewer.LoadingIndicators.AddTo(scene, target);
         return (renderer, controller, session);

@@ -84,7 +84,7 @@ public class BadInputTests(BoxFixture box)
 
         box.AddCode("OMB-img-" + name, "<ImageSeule><Tra>100</Tra>" + Placement + "<img>{box}/media/images/" + name + ".jpg</img>");
         var s = new ScanSession(box);
-        s.Scan("OMB-img-" + name, () => s.Trigger == 3);
+        s.Scan("OMB-img-" + name, () => s.Trigger == LoadState.FlatReady);
         var picture = s.Plane.Renderer!.Material.MainTexture!;
         Assert.Equal((8, 8), (picture.Width, picture.Height));
         Assert.Equal(bytes is null, s.Logged("could not fetch " + box.BaseAddress + "/media/images/missing.jpg: 404"));
@@ -124,7 +124,7 @@ public class BadInputTests(BoxFixture box)
         box.AddCode("OMB-after-silence", "<ImageSeule>" + Placement + "<Tra>100</Tra><img>{box}/media/images/merle.jpg</img>");
         s.App.Prefs.SetString(PrefKeys.TarnelStatus, "ok");
         s.App.Prefs.SetString(PrefKeys.TarnelIP, box.Address.Authority);
-        s.Scan("OMB-after-silence", () => s.Trigger == 3);
+        s.Scan("OMB-after-silence", () => s.Trigger == LoadState.FlatReady);
         (await held).Dispose();
     }
 
@@ -152,7 +152,7 @@ public class BadInputTests(BoxFixture box)
         Assert.DoesNotContain("Début attente", s.Lines);
 
         s.Publish("OMB-image-qcm");
-        s.Run(() => s.Trigger == 3);
+        s.Run(() => s.Trigger == LoadState.FlatReady);
         Assert.True(s.Screen.QCMSimpleActif);
 
         s.App.Prefs.SetInt(PrefKeys.QRTrigger, LoadState.Idle);
@@ -166,14 +166,14 @@ public class BadInputTests(BoxFixture box)
     {
         box.AddCode("OMB-unplaced", "<ImageSeule><img>{box}/media/images/merle.jpg</img>");
         var s = new ScanSession(box);
-        s.Scan("OMB-unplaced", () => s.Trigger == 3);
+        s.Scan("OMB-unplaced", () => s.Trigger == LoadState.FlatReady);
         Assert.Equal(Vector3.Zero, s.Plane.Transform.LocalPosition);
         Assert.Equal(PlacementFrame.Rotation(0, 180, 0), s.Plane.Transform.LocalRotation);
         Assert.Equal(1f, s.Screen.TransObjectif);
         Assert.Equal(1f, s.Screen.PlaneScale.Z, 5);
 
-        s.Scan("OMB-image-place", () => s.Trigger == 3 && s.Screen.PosX == 1.6f);
-        s.Scan("OMB-unplaced", () => s.Trigger == 3 && s.Lines.Count(l => l == "TRIGGER 3") == 3);
+        s.Scan("OMB-image-place", () => s.Trigger == LoadState.FlatReady && s.Screen.PosX == 1.6f);
+        s.Scan("OMB-unplaced", () => s.Trigger == LoadState.FlatReady && s.Lines.Count(l => l == "TRIGGER 3") == 3);
         Assert.Equal(new Vector3(1.6f, 0, 0), s.Plane.Transform.LocalPosition);
         Assert.Equal(0.9f, s.Screen.TransObjectif, 5);
         Assert.Equal(1.2f, s.Screen.PlaneScale.Z, 5);

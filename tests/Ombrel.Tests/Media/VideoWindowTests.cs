@@ -7,9 +7,7 @@ using Ombrel.Platform.Desktop.Window;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Logging;
-using Ombrel.Platform.Media;
 using Ombrel.Platform.Prefs;
-using Ombrel.Platform.Text;
 using Ombrel.Resources;
 using Ombrel.Tests.Box;
 using Ombrel.Tests.Support;
@@ -26,7 +24,7 @@ namespace Ombrel.Tests.Media;
 public sealed class VideoWindowTests(BoxFixture box)
 {
     [WindowFact]
-    public void Sample_video_plays_on_its_surface_over_the_code_with_its_two_buttons()
+    public async Task Sample_video_plays_on_its_surface_over_the_code_with_its_two_buttons()
     {
         if (!VlcFactAttribute.Installed)
         {
@@ -43,21 +41,11 @@ public sealed class VideoWindowTests(BoxFixture box)
                 lines.Add(l);
             }
         });
-        using var videos = new VlcVideoPlayerFactory(log, loop: true, "--aout=adummy");
+        await using var videos = new VlcVideoPlayerFactory(log, loop: true, "--aout=adummy");
         using var window = new WindowHost(540, 960, "Ombrel video", fonts, hidden: true);
         var prefs = new MemoryPreferenceStore();
-        var services = new PlatformServices
-        {
-            Prefs = prefs,
-            Device = new TestDevice(),
-            Log = log,
-            Pictures = new PictureLibrary(log, null, new RaylibImageDecoder(), new RaylibPicturePainter(fonts).Paint),
-            TextMeasurer = window.Fonts,
-            ImageDecoder = new RaylibImageDecoder(),
-            AudioDecoder = new RaylibAudioDecoder(),
-            Http = box.Client,
-            Extras = new Dictionary<Type, object> { [typeof(IVideoPlayerFactory)] = videos },
-        };
+        var pictures = new PictureLibrary(log, null, new RaylibImageDecoder(), new RaylibPicturePainter(fonts).Paint);
+        var services = Composition.Services(log, new TestDevice(), box.Client, prefs, window.Fonts, pictures, videos: videos);
         MedaiPlayerSampleGUI? controls = null;
         var scenes = new SceneRegistry();
         scenes.Add("HelloARQRCode", scene =>
@@ -71,7 +59,7 @@ public sealed class VideoWindowTests(BoxFixture box)
             target.AddChild("Code").Renderer = new MeshRenderer(Primitives.Plane(), new Material("Code") { Color = Skins.Ink });
             controls = VideoLayer.AddTo(scene, Skins.Light("skin4"));
         });
-        var engine = new GameEngine(services, scenes, Skins.Light("default"));
+        var engine = Composition.Engine(services, scenes);
         prefs.SetString(PrefKeys.VideoStream, box.BaseAddress + "/media/videos/ombrel-demo.mp4 ");
         prefs.SetInt(PrefKeys.VideoStreamLoad, 1);
         engine.Start("HelloARQRCode");

@@ -1,7 +1,6 @@
 using Ombrel.App;
 using Ombrel.Notice;
 using Ombrel.Platform.Gui;
-using Ombrel.Scan;
 using Ombrel.Tests.Support;
 
 namespace Ombrel.Tests.Navigation;

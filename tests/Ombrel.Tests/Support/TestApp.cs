@@ -1,16 +1,12 @@
 using Ombrel.App;
-using Ombrel.Platform.Desktop.Media;
 using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Headless;
 using Ombrel.Platform.Logging;
 using Ombrel.Platform.Prefs;
-using Ombrel.Platform.Text;
 using Ombrel.Platform.Vision;
-using Ombrel.Resources;
 using Ombrel.Results;
 using Ombrel.Scan;
-using Ombrel.Ui;
 
 namespace Ombrel.Tests.Support;
 
@@ -20,7 +16,8 @@ namespace Ombrel.Tests.Support;
 /// </summary>
 public sealed class TestApp
 {
-    private static readonly HttpClient SharedHttp = new() { Timeout = TimeSpan.FromSeconds(10) };
+    /// <summary>One client for every test's engine, as the app has one for its run.</summary>
+    public static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(10) };
 
     private readonly List<string> _log = [];
 
@@ -38,21 +35,9 @@ public sealed class TestApp
                 _log.Add(line);
             }
         });
-        var services = new PlatformServices
-        {
-            Prefs = Prefs,
-            Device = Device,
-            Log = Log,
-            Pictures = new PictureLibrary(Log),
-            TextMeasurer = new FixedWidthMeasurer(),
-            ImageDecoder = new RaylibImageDecoder(),
-            AudioDecoder = new RaylibAudioDecoder(),
-            Http = SharedHttp,
-        };
-        var scan = new ScanKit(camera ?? (() => new NoCameraSource()), decoder ?? (() => new QrDecoder(log: Log)), () => new CodeTracker(null, Log), collector);
-        var scenes = SceneCatalog.Create(Settings, scan);
-        extraScenes?.Invoke(scenes);
-        Engine = new GameEngine(services, scenes, Skins.Light("default"));
+        var chosen = camera ?? (() => new NoCameraSource());
+        var scan = new ScanKit(() => chosen(), decoder ?? (() => new QrDecoder(log: Log)), () => new CodeTracker(null, Log), () => chosen = () => CameraSourceFactory.Create("desk", inline: true), collector);
+        Engine = Composition.App(Composition.Services(Log, Device, Http, Prefs), Settings, scan, extraScenes);
         Engine.Start(firstScene);
         Host = new HeadlessHost(Engine, width, height);
     }
