@@ -3,7 +3,6 @@ using Ombrel.Platform.Desktop.Media;
 using Ombrel.Platform.Desktop.Pictures;
 using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Desktop.Window;
-using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Input;
 using Ombrel.Platform.Logging;
@@ -15,7 +14,6 @@ using Ombrel.Results;
 using Ombrel.Scan;
 using Ombrel.Tests.Box;
 using Ombrel.Tests.Support;
-using Ombrel.Ui;
 
 namespace Ombrel.Tests.Race;
 
@@ -49,20 +47,12 @@ public sealed class CourseWindowTests
         var log = new DebugLog();
         using (var window = new WindowHost(540, 960, "Ombrel race", fonts, hidden: true))
         {
-            var services = new PlatformServices
-            {
-                Prefs = prefs,
-                Device = new TestDevice(),
-                Log = log,
-                Pictures = new PictureLibrary(log, null, new RaylibImageDecoder(), new RaylibPicturePainter(fonts).Paint),
-                TextMeasurer = window.Fonts,
-                ImageDecoder = new RaylibImageDecoder(),
-                AudioDecoder = new RaylibAudioDecoder(),
-                Http = new HttpClient(),
-            };
+            var pictures = new PictureLibrary(log, null, new RaylibImageDecoder(), new RaylibPicturePainter(fonts).Paint);
+            using var http = new HttpClient();
+            var services = Composition.Services(log, new TestDevice(), http, prefs, window.Fonts, pictures);
             var settings = new AppSettings { AuthoringServer = RaceSession.Nowhere, MainSite = RaceSession.Nowhere };
             var scan = new ScanKit(() => new NoCameraSource(), () => new QrDecoder(), () => new CodeTracker(null, log));
-            var engine = new GameEngine(services, SceneCatalog.Create(settings, scan), Skins.Light("default"));
+            var engine = Composition.App(services, settings, scan);
             engine.Start("Course");
 
             // A right, C wrong, through the portrait screen's own buttons.
