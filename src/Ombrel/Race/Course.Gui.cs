@@ -244,7 +244,7 @@ public sealed partial class Course
         }
         else
         {
-            gui.Label(layout.Code with { Y = layout.Code.Y + (layout.Code.Height / 3) }, CourseTexts.NothingStored(French));
+            gui.Label(layout.NothingStored, CourseTexts.NothingStored(French));
         }
 
         skin.Label.TextColor = Palette.Paper;

@@ -65,6 +65,9 @@ public sealed class CourseLayout
 
     public required GuiRect LastResultCaption { get; init; }
 
+    /// <summary>The last-result screen's note when no race was finished yet.</summary>
+    public required GuiRect NothingStored { get; init; }
+
     /// <summary>The message of a code that cannot be played.</summary>
     public required GuiRect Problem { get; init; }
 
@@ -108,6 +111,7 @@ public sealed class CourseLayout
             Prompt = new GuiRect(w * 3 / 12, h * 2 / 12, w * 6 / 12, h * 2 / 12),
             SkipLabel = new GuiRect(w * 3 / 12, h * 6.5f / 12, w * 6 / 12, h * 2 / 12),
             LastResultCaption = label with { Y = h / 10 },
+            NothingStored = label with { Y = (h * 3 / 12) + (w / 3) },
             Problem = new GuiRect(w / 10, h * 2 / 10, w * 8 / 10, h * 6 / 10),
         };
     }
@@ -154,6 +158,7 @@ public sealed class CourseLayout
             Prompt = new GuiRect(w * 0.2f, h * 0.19f, w * 0.6f, h * 0.13f),
             SkipLabel = new GuiRect(w * 0.2f, h * 0.5f, w * 0.6f, h * 0.14f),
             LastResultCaption = column with { Y = h * 0.4f },
+            NothingStored = column with { Y = h * 0.52f },
             Problem = new GuiRect(w * 0.15f, h * 0.22f, w * 0.7f, h * 0.5f),
         };
     }
