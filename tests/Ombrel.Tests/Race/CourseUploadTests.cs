@@ -34,6 +34,7 @@ public sealed class CourseUploadTests(BoxFixture box)
         race.Answer("paris");
         race.Press(race.Next);
         Assert.True(race.Course.JeuFini);
+        Assert.NotEqual(url, race.Course.URLToFetch); // the last upload left before the finished screen was first drawn
         race.App.RunUntil(() => box.Server.RaceUploads.Latest(reference, Team)?.ClosedQuestions == 2, "the last upload");
         var kept = box.Server.RaceUploads.Latest(reference, Team)!;
         Assert.Equal((reference, "1;1", "B;paris", "2000", "Géo C2"), (kept.Reference, kept.Scores, kept.Answers, kept.Points, kept.Competence));
