@@ -135,9 +135,10 @@ public sealed class ImmediateGui
 
     /// <summary>
     /// A single-line field; a tap focuses it, typed text (accents included) goes in up to maxLength. Characters that
-    /// <paramref name="accepts"/> turns down are never typed in.
+    /// <paramref name="accepts"/> turns down are never typed in. With <paramref name="focusWhenIdle"/> the field takes
+    /// the keyboard whenever no field has it, so that a screen's one field needs no tap before typing.
     /// </summary>
-    public string TextField(GuiRect rect, string text, int maxLength, GuiStyle? style = null, Func<char, bool>? accepts = null)
+    public string TextField(GuiRect rect, string text, int maxLength, GuiStyle? style = null, Func<char, bool>? accepts = null, bool focusWhenIdle = false)
     {
         rect = Place(rect);
         var id = _fieldCounter++;
@@ -147,6 +148,11 @@ public sealed class ImmediateGui
             {
                 _focusedField = rect.Contains(up.X, up.Y) ? id : (_focusedField == id ? -1 : _focusedField);
             }
+        }
+
+        if (focusWhenIdle && _focusedField == -1)
+        {
+            _focusedField = id;
         }
 
         if (_focusedField == id)

@@ -327,7 +327,7 @@ public sealed partial class Course
             return;
         }
 
-        ReponseUtilisateur = gui.TextField(layout.Field, ReponseUtilisateur, AnswerMaxLength, accepts: AcceptsInAnswer);
+        ReponseUtilisateur = gui.TextField(layout.Field, ReponseUtilisateur, AnswerMaxLength, accepts: AcceptsInAnswer, focusWhenIdle: true);
         gui.Label(layout.Prompt, TexteTentative < TriesPerTextQuestion ? CourseTexts.TriesLeft(French, TexteTentative) : CourseTexts.WriteAnswer(French));
         if (PasserQuestionTexte)
         {
