@@ -144,7 +144,7 @@ public sealed class GameEngine
         ScreenWidth = Math.Max(1, width);
         ScreenHeight = Math.Max(1, height);
         Time.Advance(deltaTime);
-        Input.BeginFrame(events, heldKeys);
+        Input.BeginFrame(events, heldKeys, typing: Gui.HoldsKeyboard);
         if (HasShutDown)
         {
             return;

@@ -1,4 +1,5 @@
 using Ombrel.Augmentation;
+using Ombrel.Chest;
 using Ombrel.MainMenu;
 using Ombrel.Navigation;
 using Ombrel.Notice;
@@ -49,6 +50,9 @@ public static class SceneCatalog
         {
             scene.CreateObject("Course").AddBehaviour(new Course(settings, new QrEncoder(), Skins.Light("skin")));
         });
+
+        // The treasure chest.
+        scenes.Add("Tresor", scene => TresorScene.Build(scene, TresorScene.ModelFolder));
 
         foreach (var name in Names.Where(n => !scenes.Contains(n)))
         {

@@ -91,6 +91,9 @@ public static class PictureManifest
             Round("lock", PictureGlyph.LockClosed, Palette.Paper, Palette.PaperShade, Palette.Indigo),
             Round("unlock", PictureGlyph.LockOpen, Palette.Paper, Palette.PaperShade, Palette.Indigo),
 
+            // The scan screen's settings (offline mode and the box address).
+            Round("reglages", PictureGlyph.Gear, Palette.Paper, Palette.PaperShade, Palette.Indigo),
+
             // Notice for the sibling app.
             Store("android", "Android"),
             Store("ios", "iOS"),

@@ -17,20 +17,15 @@ namespace Ombrel.Tests.Media;
 
 /// <summary>
 /// The sample video from a real box on its surface over the code, in a real window with libvlc, as the scan scene
-/// shows it; the picture is saved to out/media-video.png for a person to look at.
+/// shows it, compared with its golden picture. The capture is written to the test output's captures/ folder.
 /// </summary>
 [Collection(VideoCollection.Name)]
 [Trait("Category", "Window")]
 public sealed class VideoWindowTests(BoxFixture box)
 {
-    [WindowFact]
+    [WindowFact(NeedsVlc = true)]
     public async Task Sample_video_plays_on_its_surface_over_the_code_with_its_two_buttons()
     {
-        if (!VlcFactAttribute.Installed)
-        {
-            return;
-        }
-
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         var log = new DebugLog();
         var lines = new List<string>();
@@ -64,8 +59,7 @@ public sealed class VideoWindowTests(BoxFixture box)
         prefs.SetInt(PrefKeys.VideoStreamLoad, 1);
         engine.Start("HelloARQRCode");
 
-        var output = Path.Combine(RepositoryRoot(), "out", "media-video.png");
-        Directory.CreateDirectory(Path.GetDirectoryName(output)!);
+        var output = GoldenImage.CapturePath("video-window");
         window.Run(engine, 90, output);
 
         Assert.Empty(engine.Faults);
@@ -74,8 +68,8 @@ public sealed class VideoWindowTests(BoxFixture box)
         Assert.True(((VlcVideoPlayer)controls.Player).FramesShown > 10, string.Join(" | ", lines));
         Assert.Contains(engine.Gui.DrawList.OfType<ButtonCommand>(), b => b.Name == "pause");
         Assert.Contains(engine.Gui.DrawList.OfType<ButtonCommand>(), b => b.Name == "share");
-        Assert.True(new FileInfo(output).Length > 10_000);
+        // The test pattern moves and its counter runs (0.3 to 0.8 % of the pixels between runs): the bound leaves room
+        // for which frame is caught, not for a surface that is missing, misplaced or black (a fifth of the screen).
+        GoldenImage.AssertMatches(output, "video-window", maxChangedShare: 0.025);
     }
-
-    private static string RepositoryRoot() => Path.GetDirectoryName(BoxFixture.RepositoryContent)!;
 }

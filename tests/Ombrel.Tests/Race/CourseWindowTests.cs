@@ -70,28 +70,13 @@ public sealed class CourseWindowTests
         Assert.StartsWith("R|1;0|A;C|700|" + team + "|", payload, StringComparison.Ordinal);
         Assert.EndsWith("|Sciences C2", payload, StringComparison.Ordinal);
 
-        var collector = new RecordingCollector();
-        var teacher = new TestApp("HelloARQRCode", camera: () => CameraSourceFactory.Create("file:" + shot, inline: true), collector: () => collector);
-        teacher.RunUntil(() => collector.Codes.Count > 0, "the results code reaching the collector");
-        Assert.Equal(payload, collector.Codes[0]);
+        var teacher = new TestApp("HelloARQRCode", camera: () => CameraSourceFactory.Create("file:" + shot, inline: true));
+        var collector = teacher.Engine.CurrentScene!.BehavioursOf<ResultsCollector>().Single();
+        teacher.RunUntil(() => collector.ExportCourseCount > 0, "the results code reaching the collector");
+        Assert.Equal(ResultsCollector.Marker + payload, collector.ExportCourse);
         Assert.Equal("HelloARQRCode", teacher.SceneName);
     }
 
     private static string Tap(int frame, GuiRect rect) =>
         FormattableString.Invariant($"{frame} tap {rect.X + (rect.Width / 2)} {rect.Y + (rect.Height / 2)}");
-
-    private sealed class RecordingCollector : IResultsCollector
-    {
-        public List<string> Codes { get; } = [];
-
-        public void Start(CameraImageRenderer renderer)
-        {
-        }
-
-        public void Accept(string code) => Codes.Add(code);
-
-        public void OnGui(ImmediateGui gui)
-        {
-        }
-    }
 }

@@ -5,7 +5,6 @@ using Ombrel.Platform.Headless;
 using Ombrel.Platform.Logging;
 using Ombrel.Platform.Prefs;
 using Ombrel.Platform.Vision;
-using Ombrel.Results;
 using Ombrel.Scan;
 
 namespace Ombrel.Tests.Support;
@@ -23,7 +22,7 @@ public sealed class TestApp
 
     public TestApp(string firstScene, string language = "French", bool ios = false, IPreferenceStore? prefs = null,
         AppSettings? settings = null, int width = 540, int height = 960, Func<ICameraSource>? camera = null,
-        Func<IQrDecoder>? decoder = null, Action<SceneRegistry>? extraScenes = null, Func<IResultsCollector>? collector = null)
+        Func<IQrDecoder>? decoder = null, Action<SceneRegistry>? extraScenes = null)
     {
         Device = new TestDevice(language, ios);
         Prefs = prefs ?? new MemoryPreferenceStore();
@@ -36,7 +35,7 @@ public sealed class TestApp
             }
         });
         var chosen = camera ?? (() => new NoCameraSource());
-        var scan = new ScanKit(() => chosen(), decoder ?? (() => new QrDecoder(log: Log)), () => new CodeTracker(null, Log), () => chosen = () => CameraSourceFactory.Create("desk", inline: true), collector);
+        var scan = new ScanKit(() => chosen(), decoder ?? (() => new QrDecoder(log: Log)), () => new CodeTracker(null, Log), () => chosen = () => CameraSourceFactory.Create("desk", inline: true));
         Engine = Composition.App(Composition.Services(Log, Device, Http, Prefs), Settings, scan, extraScenes);
         Engine.Start(firstScene);
         Host = new HeadlessHost(Engine, width, height);
