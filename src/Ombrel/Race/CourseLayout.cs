@@ -9,8 +9,6 @@ namespace Ombrel.Race;
 /// </summary>
 public sealed class CourseLayout
 {
-    public required bool Portrait { get; init; }
-
     /// <summary>Multiplies the font sizes: a landscape screen is short, and fonts follow the height.</summary>
     public required double FontScale { get; init; }
 
@@ -79,7 +77,6 @@ public sealed class CourseLayout
         var button = (W: w * 6 / 12, H: h * 1.5f / 12);
         return new CourseLayout
         {
-            Portrait = true,
             FontScale = 1,
             Banner = new GuiRect(0, h * 99 / 100, w, h / 100),
             ExitCorner = new GuiRect(0, h * 11 / 12, w * 1.5f / 12, h / 12),
@@ -133,7 +130,6 @@ public sealed class CourseLayout
         var chosenSide = h * 0.42f;
         return new CourseLayout
         {
-            Portrait = false,
             FontScale = 1.2,
             Banner = new GuiRect(0, h * 99 / 100, w, h / 100),
             ExitCorner = new GuiRect(w * 0.01f, h - corner - (h * 0.02f), corner, corner),
