@@ -31,6 +31,14 @@ public sealed class BoxServer : IAsyncDisposable
     /// <summary>Every address the box listens on.</summary>
     public IReadOnlyList<Uri> Addresses { get; }
 
+    /// <summary>The machine's non-loopback IPv4 addresses with the box's port, as typed in the app ("192.168.1.20:8080").</summary>
+    public IReadOnlyList<string> NetworkAddresses => Http.NetworkAddresses.For(Listening);
+
+    /// <summary>Whether the box listens on loopback addresses only, out of the school network's reach.</summary>
+    public bool LoopbackOnly => Http.NetworkAddresses.LoopbackOnly(Listening);
+
+    private IReadOnlyList<Uri> Listening { get; init; } = [];
+
     /// <summary>The real path of the content folder.</summary>
     public string ContentFolder => Content.Root;
 
@@ -77,7 +85,8 @@ public sealed class BoxServer : IAsyncDisposable
         Uri? bound = null;
         app.UseMiddleware<RequestGuard>(QueryLimits(options), options.Log ?? (_ => { }));
         app.UseRouting();
-        HomePage.Map(app);
+        IReadOnlyList<Uri> listeningUris = [];
+        HomePage.Map(app, () => Http.NetworkAddresses.For(listeningUris), () => Http.NetworkAddresses.LoopbackOnly(listeningUris));
         DescriptorEndpoints.Map(app, content, () => bound!);
         FileEndpoints.Map(app, content);
         RaceEndpoints.Map(app, races, TimeProvider.System, options.DashboardRefreshSeconds);
@@ -88,8 +97,10 @@ public sealed class BoxServer : IAsyncDisposable
         var listening = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.ToList();
         var addresses = listening.Select(a => Reachable(new Uri(a))).ToList();
         bound = addresses[0];
+        listeningUris = [.. listening.Select(a => new Uri(a))];
         options.Log?.Invoke("Ombrel Box serving " + content.Root + " on " + string.Join(", ", listening) + " (this computer: " + bound + ")");
-        return new BoxServer(app, content, races, bound, addresses);
+
+        return new BoxServer(app, content, races, bound, addresses) { Listening = listeningUris };
     }
 
     public async Task StopAsync(CancellationToken ct = default)

@@ -17,6 +17,19 @@ public static class Program
         "  --max-teams N          teams per course (default: 200; a new team past it: 409)\n" +
         "  --max-courses N        courses kept, the oldest dropped first (default: 1000)\n";
 
+    /// <summary>What a teacher types in the app, or scans from the home page, to reach this box.</summary>
+    private static void AnnounceNetwork(BoxServer box)
+    {
+        var addresses = box.NetworkAddresses;
+        Console.WriteLine(addresses.Count == 0
+            ? "No school network address found on this computer."
+            : "School network addresses (type one in the app's scan settings, or scan its code on " + box.Address + "): " + string.Join(", ", addresses));
+        if (box.LoopbackOnly)
+        {
+            Console.WriteLine("Listening on this computer only: start with --urls http://0.0.0.0:" + box.Address.Port.ToString(System.Globalization.CultureInfo.InvariantCulture) + " to serve the school network.");
+        }
+    }
+
     public static async Task<int> Main(string[] args)
     {
         var content = "content";
@@ -60,6 +73,7 @@ public static class Program
         try
         {
             await using var box = await BoxServer.StartAsync(new BoxOptions { ContentFolder = content, Urls = urls, Log = Console.WriteLine, Database = database, RaceLimits = limits });
+            AnnounceNetwork(box);
             Console.WriteLine("Press Ctrl+C to stop.");
             await box.WaitForShutdownAsync();
             return 0;

@@ -5,7 +5,8 @@ namespace Ombrel.Box.Http;
 
 /// <summary>
 /// First stop of every request: logs one line when it ends (with the reason of a refusal), and turns away what the
-/// box never serves (other methods than GET and HEAD, oversized queries, request bodies).
+/// box never serves (other methods than GET and HEAD, oversized queries, request bodies, ranges in other units than
+/// bytes).
 /// </summary>
 internal sealed class RequestGuard(RequestDelegate next, Func<PathString, int> queryLimit, Action<string>? log)
 {
@@ -20,7 +21,8 @@ internal sealed class RequestGuard(RequestDelegate next, Func<PathString, int> q
         try
         {
             var request = context.Request;
-            if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method))
+            // Methods are case-sensitive: "get" is not GET.
+            if (request.Method is not ("GET" or "HEAD"))
             {
                 context.Response.Headers.Allow = "GET, HEAD";
                 await Reject(context, StatusCodes.Status405MethodNotAllowed, "Only GET and HEAD are served.");
@@ -36,6 +38,12 @@ internal sealed class RequestGuard(RequestDelegate next, Func<PathString, int> q
             }
             else
             {
+                // Ranges in any other unit than bytes are ignored, as HTTP says: the whole file is the answer.
+                if (request.Headers.Range.Count > 0 && !IsByteRange(request.Headers.Range.ToString()))
+                {
+                    request.Headers.Remove("Range");
+                }
+
                 await next(context);
             }
         }
@@ -46,6 +54,9 @@ internal sealed class RequestGuard(RequestDelegate next, Func<PathString, int> q
                 $"{Printable(context.Request.Method)} {context.Request.Path.ToUriComponent()} {context.Response.StatusCode} {watch.ElapsedMilliseconds} ms{reason}"));
         }
     }
+
+    private static bool IsByteRange(string range) =>
+        range.TrimStart().StartsWith("bytes=", StringComparison.OrdinalIgnoreCase);
 
     private static string TooLong(int limit) => string.Create(CultureInfo.InvariantCulture,
         $"Adresse trop longue : la requête dépasse {limit} caractères.\nAddress too long: the query is over {limit} characters.");

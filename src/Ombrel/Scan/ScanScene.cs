@@ -28,6 +28,7 @@ public static class ScanScene
         }
 
         camera.AddBehaviour(new DeskHint(source, kit.DeskHintSeen));
+        Offline.OfflineControls.AddTo(scene);
 
         camera.AddBehaviour(new retour(Ui.Skins.Light("skin")));
         Viewer.LoadingIndicators.AddTo(scene, target);
