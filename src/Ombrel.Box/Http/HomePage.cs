@@ -20,7 +20,8 @@ internal static class HomePage
         "<p lang=\"en\" style=\"color:#6b7785\">This box serves codes, media, the quiz race and the results export to the school’s devices.</p>\n" +
         "<ul>\n<li><a href=\"/sheet/sheet.pdf\">Planche de codes à imprimer / printable sheet of codes (PDF)</a></li>\n" +
         "<li><a href=\"/sheet/sheet.png\">Planche de codes / sheet of codes (PNG)</a></li>\n" +
-        "<li><a href=\"/downloads/Ombrel.pdf\">Guide d’utilisation / user guide (PDF)</a></li>\n</ul>\n";
+        "<li><a href=\"/downloads/Ombrel.pdf\">Guide d’utilisation / user guide (PDF)</a></li>\n" +
+        "<li><a href=\"/jeu/index.html\">Jeu de piste en direct / live quiz race</a></li>\n</ul>\n";
 
     public static string Page(IReadOnlyList<string> addresses, bool loopbackOnly)
     {

@@ -176,6 +176,11 @@ public sealed class DeskCameraSource : ICameraSource
 
     public void Dispose()
     {
+        if (!_producer.Close(BackgroundFrameProducer.CloseBound))
+        {
+            return;
+        }
+
         _wood?.Dispose();
         _light?.Dispose();
         foreach (var sheet in _sheets)

@@ -94,7 +94,10 @@ public sealed class FileCameraSource : ICameraSource
 
     public void Dispose()
     {
-        _video?.Dispose();
+        if (_producer.Close(BackgroundFrameProducer.CloseBound))
+        {
+            _video?.Dispose();
+        }
     }
 
     private static bool IsPicture(string path) =>

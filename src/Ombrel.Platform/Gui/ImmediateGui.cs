@@ -137,8 +137,11 @@ public sealed class ImmediateGui
     /// <summary>A text button.</summary>
     public bool Button(GuiRect rect, string caption, GuiStyle? style = null) => Button(rect, null, caption, style ?? Skin.Button);
 
-    /// <summary>A single-line field; a tap focuses it, typed text (accents included) goes in up to maxLength.</summary>
-    public string TextField(GuiRect rect, string text, int maxLength, GuiStyle? style = null)
+    /// <summary>
+    /// A single-line field; a tap focuses it, typed text (accents included) goes in up to maxLength. Characters that
+    /// <paramref name="accepts"/> turns down are never typed in.
+    /// </summary>
+    public string TextField(GuiRect rect, string text, int maxLength, GuiStyle? style = null, Func<char, bool>? accepts = null)
     {
         rect = Place(rect);
         var id = _fieldCounter++;
@@ -156,7 +159,7 @@ public sealed class ImmediateGui
 
         if (_focusedField == id)
         {
-            (text, _) = Edit(text, maxLength);
+            (text, _) = Edit(text, maxLength, accepts);
         }
 
         if (text.Length > maxLength)
@@ -194,7 +197,7 @@ public sealed class ImmediateGui
         {
             TakeFocusFromEdit(field);
             _focusedField = -1;
-            var (text, entered) = Edit(field.Text, field.MaxLength);
+            var (text, entered) = Edit(field.Text, field.MaxLength, null);
             field.Text = text;
             if (entered)
             {
@@ -222,7 +225,7 @@ public sealed class ImmediateGui
     }
 
     /// <summary>Applies the frame's typing to a focused field's text; tells whether Enter was pressed.</summary>
-    private (string Text, bool Entered) Edit(string text, int maxLength)
+    private (string Text, bool Entered) Edit(string text, int maxLength, Func<char, bool>? accepts)
     {
         var entered = false;
         foreach (var e in _events)
@@ -232,7 +235,7 @@ public sealed class ImmediateGui
                 case TextTyped typed:
                     foreach (var ch in typed.Text)
                     {
-                        if (!char.IsControl(ch) && text.Length < maxLength)
+                        if (!char.IsControl(ch) && text.Length < maxLength && (accepts is null || accepts(ch)))
                         {
                             text += ch;
                         }

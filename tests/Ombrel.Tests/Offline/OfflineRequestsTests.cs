@@ -6,6 +6,8 @@ using Ombrel.Box.Http;
 using Ombrel.Offline;
 using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Net;
+using Ombrel.Race;
+using Ombrel.Results;
 using Ombrel.Tests.Augmentation;
 using Ombrel.Tests.Box;
 using Ombrel.Tests.Support;
@@ -130,9 +132,9 @@ public sealed partial class OfflineRequestsTests(BoxFixture box)
         return kind switch
         {
             "descriptor" => (DescriptorAddress.For("OMB-texte", prefs.GetString(PrefKeys.TarnelStatus), prefs.GetString(PrefKeys.TarnelIP), "http://127.0.0.1:9")!, "<"),
-            "race check" => (OfflineBox.Address(prefs, OfflineBox.RaceCheckPath), "<"),
-            "race upload" => (OfflineBox.Address(prefs, OfflineBox.RaceUploadPath + "?qrcode=" + B64("offline-race|1;0;|B;C;|700|Les Lynx|7;9;|Sciences C2") + "&id=offline-race&equipe=" + B64("Les Lynx")), ""),
-            _ => (OfflineBox.Address(prefs, OfflineBox.ExportPath + Uri.EscapeDataString("!-!-R|1;0;|B;C;|700|Les Lynx|7;9;|Sciences C2")), "<h2>Les Lynx</h2>"),
+            "race check" => (OfflineBox.Address(prefs, Course.BoxCheckPath), "<"),
+            "race upload" => (OfflineBox.Address(prefs, Course.BoxUploadPath + "?qrcode=" + Uri.EscapeDataString(B64("offline-race|1;0;|B;C;|700|Les Lynx|7;9;|Sciences C2")) + "&id=offline-race&equipe=" + Uri.EscapeDataString(B64("Les Lynx"))), ""),
+            _ => (ExportAddress.For(prefs, app.Settings, "!-!-R|1;0;|B;C;|700|Les Lynx|7;9;|Sciences C2"), "%PDF"),
         };
     }
 
