@@ -225,7 +225,7 @@ public sealed class ImmediateGui
     }
 
     /// <summary>Applies the frame's typing to a focused field's text; tells whether Enter was pressed.</summary>
-    private (string Text, bool Entered) Edit(string text, int maxLength, Func<char, bool>? accepts)
+    private (string Text, bool Entered) Edit(string text, int maxLength, Func<char, bool>? accepts = null)
     {
         var entered = false;
         foreach (var e in _events)

@@ -92,7 +92,7 @@ public sealed partial class OfflineRequestsTests(BoxFixture box)
     }
 
     [Fact]
-    public async Task The_home_page_shows_each_network_address_with_a_code_that_holds_it()
+    public async Task The_home_page_shows_each_network_address_with_a_code_that_switches_a_device_to_it()
     {
         var html = await box.Client.GetStringAsync(box.Url("/"));
         var addresses = box.Server.NetworkAddresses;
@@ -101,17 +101,24 @@ public sealed partial class OfflineRequestsTests(BoxFixture box)
 
         var images = DataPng().Matches(html).Select(m => Convert.FromBase64String(m.Groups[1].Value)).ToList();
         Assert.Equal(addresses.Count, images.Count);
-        for (var i = 0; i < images.Count; i++)
+        foreach (var address in addresses)
         {
-            Assert.Contains(">" + addresses[i] + "</figcaption>", html, StringComparison.Ordinal);
-            var (grey, w, h) = QrDecoding.LoadGrey(images[i]);
-            Assert.Equal(OfflineBox.CodePrefix + addresses[i], QrDecoding.Decode(grey, w, h));
+            Assert.Contains("alt=\"" + OfflineBox.CodePrefix + address + "\"", html, StringComparison.Ordinal);
+            Assert.Contains(">" + address + "</figcaption>", html, StringComparison.Ordinal);
         }
 
         if (addresses.Count == 0)
         {
             Assert.Contains("No network address found", html, StringComparison.Ordinal);
+            return;
         }
+
+        // The first code, scanned from the page by the app's own camera and decoder.
+        var picture = Path.Combine(box.Scratch, "home-code.png");
+        await File.WriteAllBytesAsync(picture, images[0]);
+        var app = new TestApp("HelloARQRCode", camera: () => CameraSourceFactory.Create("file:" + picture, inline: true));
+        app.RunUntil(() => OfflineBox.IsOn(app.Prefs), "offline mode on");
+        Assert.Equal(addresses[0], app.Prefs.GetString(PrefKeys.TarnelIP));
     }
 
     [Fact]
