@@ -148,7 +148,7 @@ public sealed class CourseExportTests
     internal static string? Decode(Texture2D code)
     {
         using var decoder = new QrDecoder();
-        return decoder.Decode(code.Rgba!, code.Width, code.Height)?.Text;
+        return decoder.Decode(code.Rgba!, code.Width, code.Height) is [var first, ..] ? first.Text : null;
     }
 
     /// <summary>Answers each question at the given second of its clock, then goes on to the next.</summary>
