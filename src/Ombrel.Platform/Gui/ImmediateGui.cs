@@ -203,7 +203,7 @@ public sealed class ImmediateGui
         {
             TakeFocusFromEdit(field);
             _focusedField = -1;
-            var (text, entered) = Edit(field.Text, field.MaxLength);
+            var (text, entered) = Edit(field.Text, field.MaxLength, null);
             field.Text = text;
             if (entered)
             {
