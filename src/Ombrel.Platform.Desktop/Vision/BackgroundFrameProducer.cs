@@ -18,7 +18,7 @@ internal sealed class BackgroundFrameProducer(bool inline)
     private int _running;
     private int _closed;
 
-    /// <summary>The last failure of a job, as its message.</summary>
+    /// <summary>The failure of the last job, as its message, until a job makes a frame again.</summary>
     public CameraProblem? Failure { get; private set; }
 
     /// <summary>Starts <paramref name="job"/> unless one is still running; false when it was skipped.</summary>
@@ -84,10 +84,12 @@ internal sealed class BackgroundFrameProducer(bool inline)
             if (job() is { } frame)
             {
                 Interlocked.Exchange(ref _ready, frame);
+                Failure = null;
             }
         }
-        catch (Exception e) when (e is IOException or OpenCvSharp.OpenCVException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // The producer's catch-all: a fault of any kind skips that frame and is shown; the camera goes on.
             Failure = new CameraProblem("Image de la caméra illisible : " + e.Message, "Cannot read the camera picture: " + e.Message);
         }
         finally

@@ -15,7 +15,9 @@ internal static class CameraMessages
 
     public static CameraProblem WebcamMissing(int index) => new("Webcam " + index + " absente", "Webcam " + index + " not found");
 
-    public static CameraProblem WebcamFailed(int index) => new("Webcam " + index + " en panne", "Webcam " + index + " failed");
+    public static CameraProblem WebcamFailed(int index, string? reason = null) => reason is null
+        ? new("Webcam " + index + " en panne", "Webcam " + index + " failed")
+        : new("Webcam " + index + " en panne (" + reason + ")", "Webcam " + index + " failed (" + reason + ")");
 
     public static CameraProblem WebcamFormat(int index) => new("Webcam " + index + " : format non pris en charge", "Webcam " + index + ": unsupported format");
 }

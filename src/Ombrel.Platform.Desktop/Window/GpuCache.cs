@@ -56,8 +56,11 @@ internal sealed unsafe class GpuCache : IDisposable
                         Raylib.UpdateTexture(e.Texture, p);
                     }
 
-                    var updated = e.Texture;
-                    Raylib.GenTextureMipmaps(ref updated);
+                    if (!texture.SharpPixels)
+                    {
+                        var updated = e.Texture;
+                        Raylib.GenTextureMipmaps(ref updated);
+                    }
                 }
                 else
                 {
@@ -132,6 +135,12 @@ internal sealed unsafe class GpuCache : IDisposable
         var image = Media.ImageConversion.ToImage(texture);
         var t = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
+        if (texture.SharpPixels)
+        {
+            Raylib.SetTextureFilter(t, TextureFilter.Point);
+            return t;
+        }
+
         Raylib.GenTextureMipmaps(ref t);
         Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         return t;

@@ -51,6 +51,13 @@ public sealed class WindowHost : IDisposable
     /// <summary>Font metrics of the window's fonts, for the engine's text layout.</summary>
     public FontSet Fonts { get; }
 
+    /// <summary>Gives the window a new size, from the next frame on.</summary>
+    public static void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        Raylib.PollInputEvents();
+    }
+
     /// <summary>The window's icon, from RGBA pixels.</summary>
     public static unsafe void SetIcon(Resources.Texture2D picture)
     {

@@ -35,10 +35,14 @@ public sealed class Download
     /// <summary>For an audio download: the clip, or a silent one when the body is not audio.</summary>
     public AudioClip? Audio { get; private set; }
 
+    /// <summary>For a texture or audio download: whether the body was a picture or a sound (not a stand-in).</summary>
+    public bool Decoded { get; private set; }
+
     internal void Progress(long total) => Interlocked.Exchange(ref _bytesReceived, total);
 
-    internal void Complete(string error, byte[] bytes, string text, Texture2D? texture, AudioClip? audio)
+    internal void Complete(string error, byte[] bytes, string text, Texture2D? texture, AudioClip? audio, bool decoded)
     {
+        Decoded = decoded;
         Error = error;
         Bytes = bytes;
         Text = text;

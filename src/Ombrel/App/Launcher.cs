@@ -46,9 +46,9 @@ public static class Launcher
         var settings = SettingsLoader.Load(options, baseFolder);
 
         var log = new DebugLog();
-        log.AddSink(Console.WriteLine);
-        using var logFile = new LogFile(options.LogFile ?? Path.Combine(dataFolder, "ombrel.log"));
-        log.AddSink(logFile.Write);
+        using var logWriter = new LogWriter(options.LogFile ?? Path.Combine(dataFolder, "ombrel.log"), Console.Out);
+        log.AddSink(logWriter.Enqueue);
+        CrashLog.Install(log, logWriter);
 
         using var prefs = new FilePreferenceStore(options.PrefsPath ?? Path.Combine(dataFolder, "preferences.json"), log);
         foreach (var p in options.Preferences)
@@ -84,6 +84,11 @@ public static class Launcher
             engine.Start(options.Scene);
             var host = new HeadlessHost(engine, options.Width, options.Height) { Script = script };
             await host.RunPacedAsync(options.Frames, stop.Token);
+            if (options.Frames is { } ran && !stop.IsCancellationRequested)
+            {
+                log.Write($"headless run: {ran} frames");
+            }
+
             return engine.Faults.Count == 0 ? 0 : 1;
         }
 

@@ -1,6 +1,5 @@
 using Ombrel.App;
 using Ombrel.Platform.Engine;
-using Ombrel.Platform.Gui;
 using Ombrel.Platform.Vision;
 using Ombrel.Results;
 
@@ -84,8 +83,6 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
     }
 
     public override void Update() => Dispatch();
-
-    public override void OnGui(ImmediateGui gui) => collector.OnGui(gui);
 
     public override void OnSceneEnd() => stopSignal = true;
 
