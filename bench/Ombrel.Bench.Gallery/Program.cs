@@ -7,13 +7,11 @@ using Ombrel.Platform.Desktop.Pictures;
 using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Desktop.Window;
 using Ombrel.Platform.Device;
-using Ombrel.Platform.Engine;
 using Ombrel.Platform.Logging;
 using Ombrel.Platform.Prefs;
 using Ombrel.Platform.Vision;
 using Ombrel.Resources;
 using Ombrel.Scan;
-using Ombrel.Ui;
 using Raylib_cs;
 
 // Frame time of the gallery in a real window: the sample museum, its pictures loaded, the walker going round the
@@ -39,19 +37,9 @@ foreach (var (scene, size, headless) in sizes.SelectMany(s => new[] { ("Demo", s
     var prefs = new MemoryPreferenceStore();
     prefs.SetString(PrefKeys.VRParam, descriptor);
     var pictures = new PictureLibrary(log, null, new RaylibImageDecoder(), new RaylibPicturePainter(Path.Combine(root, "assets", "fonts")).Paint);
-    var services = new PlatformServices
-    {
-        Prefs = prefs,
-        Device = new DesktopDevice(log, "French", openBrowser: false),
-        Log = log,
-        Pictures = pictures,
-        TextMeasurer = window.Fonts,
-        ImageDecoder = new RaylibImageDecoder(),
-        AudioDecoder = new RaylibAudioDecoder(),
-        Http = http,
-    };
+    var services = Composition.Services(log, new DesktopDevice(log, "French", openBrowser: false), http, prefs, window.Fonts, pictures);
     var scan = new ScanKit(() => new NoCameraSource(), () => new QrDecoder(log: log), () => new CodeTracker(null, log));
-    var engine = new GameEngine(services, SceneCatalog.Create(settings, scan), Skins.Light("default"));
+    var engine = Composition.App(services, settings, scan);
     engine.Start(scene);
 
     // Pictures arrive in the first two seconds; then the walker stands in the middle of the room and turns on the
