@@ -1,6 +1,7 @@
 using Raylib_cs;
 using EngineMesh = Ombrel.Platform.Engine.Mesh;
 using EngineTexture = Ombrel.Platform.Resources.Texture2D;
+using TextureLayout = Ombrel.Platform.Resources.TextureLayout;
 
 namespace Ombrel.Platform.Desktop.Window;
 
@@ -37,10 +38,14 @@ internal sealed unsafe class GpuCache : IDisposable
         }
     }
 
-    /// <summary>The GPU texture, or null for a texture without pixels.</summary>
+    /// <summary>
+    /// The GPU texture, or null for a texture without pixels. A texture whose pixels change (camera, video) is
+    /// updated in place while its size and layout stay; it then goes without mipmaps, which would cost a pass over
+    /// the whole picture on every update.
+    /// </summary>
     public Texture2D? Texture(EngineTexture texture)
     {
-        if (texture.Rgba is not { } px)
+        if (texture.Pixels is null)
         {
             return null;
         }
@@ -49,29 +54,31 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             if (e.Version != texture.Version)
             {
-                if (e.Texture.Width == texture.Width && e.Texture.Height == texture.Height)
+                if (e.Layout == texture.Layout && e.Width == texture.Width && e.Height == texture.Height)
                 {
-                    fixed (byte* p = px)
+                    Update(e.Texture, texture);
+                    if (!e.Streamed)
                     {
-                        Raylib.UpdateTexture(e.Texture, p);
+                        Raylib.SetTextureFilter(e.Texture, TextureFilter.Bilinear);
                     }
-
-                    var updated = e.Texture;
-                    Raylib.GenTextureMipmaps(ref updated);
                 }
                 else
                 {
                     Raylib.UnloadTexture(e.Texture);
-                    e = e with { Texture = Upload(texture) };
+                    e = e with { Texture = Upload(texture, streamed: true), Layout = texture.Layout, Width = texture.Width, Height = texture.Height };
                 }
+
+                e = e with { Streamed = true };
             }
 
             _textures[texture] = e with { Version = texture.Version, LastUsed = _frame };
             return e.Texture;
         }
 
-        var t = Upload(texture);
-        _textures[texture] = new Entry(t, texture.Version, _frame);
+        // A texture already past its first version is one that changes: no mipmaps from the start.
+        var streamed = texture.Version > 0;
+        var t = Upload(texture, streamed);
+        _textures[texture] = new Entry(t, texture.Version, texture.Layout, texture.Width, texture.Height, streamed, _frame);
         return t;
     }
 
@@ -127,17 +134,54 @@ internal sealed unsafe class GpuCache : IDisposable
         _meshes.Clear();
     }
 
-    private static Texture2D Upload(EngineTexture texture)
+    private static Texture2D Upload(EngineTexture texture, bool streamed)
     {
-        var image = Media.ImageConversion.ToImage(texture);
-        var t = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref t);
-        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-        return t;
+        var (width, format) = GpuLayout(texture);
+        fixed (byte* p = texture.Pixels)
+        {
+            // The engine's buffer is read where it lies: no CPU-side copy or conversion.
+            var image = new Image { Data = p, Width = width, Height = texture.Height, Mipmaps = 1, Format = format };
+            var t = Raylib.LoadTextureFromImage(image);
+            if (texture.Layout == TextureLayout.Yuyv)
+            {
+                // The shader reads whole texels and interpolates itself.
+                Raylib.SetTextureFilter(t, TextureFilter.Point);
+            }
+            else if (streamed)
+            {
+                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            }
+            else
+            {
+                Raylib.GenTextureMipmaps(ref t);
+                Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+            }
+
+            return t;
+        }
     }
 
-    private sealed record Entry(Texture2D Texture, int Version, long LastUsed);
+    private static void Update(Texture2D gpu, EngineTexture texture)
+    {
+        fixed (byte* p = texture.Pixels)
+        {
+            Raylib.UpdateTexture(gpu, p);
+        }
+    }
+
+    /// <summary>
+    /// The GPU texture's width and format for a layout: YUYV goes up as RGBA texels of two pixels each
+    /// (Y0, U, Y1, V), converted by the background shader.
+    /// </summary>
+    private static (int Width, PixelFormat Format) GpuLayout(EngineTexture texture) => texture.Layout switch
+    {
+        TextureLayout.Grey8 => (texture.Width, PixelFormat.UncompressedGrayscale),
+        TextureLayout.Rgb8 => (texture.Width, PixelFormat.UncompressedR8G8B8),
+        TextureLayout.Yuyv => (texture.Width / 2, PixelFormat.UncompressedR8G8B8A8),
+        _ => (texture.Width, PixelFormat.UncompressedR8G8B8A8),
+    };
+
+    private sealed record Entry(Texture2D Texture, int Version, TextureLayout Layout, int Width, int Height, bool Streamed, long LastUsed);
 
     private sealed record MeshEntry(Mesh Mesh, long LastUsed);
 }

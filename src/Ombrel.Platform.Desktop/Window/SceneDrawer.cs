@@ -15,6 +15,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly int _sunLoc;
     private readonly int _ambientLoc;
     private readonly Shader _unlit;
+    private readonly Shader _yuyv;
+    private readonly int _pictureSizeLoc;
     private Material _material;
     private Texture2D _white;
 
@@ -27,6 +29,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
         _sunLoc = Raylib.GetShaderLocation(_lit, "sunDirection");
         _ambientLoc = Raylib.GetShaderLocation(_lit, "ambient");
+        _yuyv = Raylib.LoadShaderFromMemory(null, YuyvShader.Fragment);
+        _pictureSizeLoc = Raylib.GetShaderLocation(_yuyv, "pictureSize");
         _material = Raylib.LoadMaterialDefault();
         _unlit = _material.Shader;
         var img = Raylib.GenImageColor(2, 2, Color.White);
@@ -75,6 +79,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public void Dispose()
     {
         Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_yuyv);
         Raylib.UnloadTexture(_white);
     }
 
@@ -85,10 +90,23 @@ internal sealed unsafe class SceneDrawer : IDisposable
             return;
         }
 
-        // Fill the window without distortion: scale to cover, crop the overflow.
+        // Fill the window without distortion: scale to cover, crop the overflow. The source is in the GPU
+        // texture's own texels (half as many across for YUYV).
         var dest = new Gui.GuiRect(0, 0, width, height).Cover(bg.Aspect);
-        var src = new Rectangle(0, 0, scene.MirrorBackground ? -bg.Width : bg.Width, bg.Height);
+        var src = new Rectangle(0, 0, scene.MirrorBackground ? -tex.Width : tex.Width, tex.Height);
+        var yuyv = bg.Layout == Resources.TextureLayout.Yuyv;
+        if (yuyv)
+        {
+            var size = new Vector2(bg.Width, bg.Height);
+            Raylib.BeginShaderMode(_yuyv);
+            Raylib.SetShaderValue(_yuyv, _pictureSizeLoc, &size, ShaderUniformDataType.Vec2);
+        }
+
         Raylib.DrawTexturePro(tex, src, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, Color.White);
+        if (yuyv)
+        {
+            Raylib.EndShaderMode();
+        }
     }
 
     private void DrawMesh(Scene scene, SceneObject obj, Matrix4x4 world)

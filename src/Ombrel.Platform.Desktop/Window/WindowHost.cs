@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Input;
 using Raylib_cs;
@@ -32,6 +33,9 @@ public sealed class WindowHost : IDisposable
         _gui = new GuiDrawer(_gpu, Fonts);
     }
 
+    /// <summary>The times of the frames run so far.</summary>
+    public FrameStats Stats { get; } = new();
+
     /// <summary>Font metrics of the window's fonts, for the engine's text layout.</summary>
     public FontSet Fonts { get; }
 
@@ -48,9 +52,17 @@ public sealed class WindowHost : IDisposable
     public long Run(GameEngine engine, long? frames = null, string? screenshot = null, InputScript? script = null)
     {
         long frame = 0;
+        long? frameStarted = null;
         while (!Raylib.WindowShouldClose() && (frames is null || frame < frames))
         {
             frame++;
+            var now = Stopwatch.GetTimestamp();
+            if (frameStarted is { } previous)
+            {
+                Stats.Add(Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds);
+            }
+
+            frameStarted = now;
             var events = RaylibInput.Collect(out var held);
             if (script is not null)
             {

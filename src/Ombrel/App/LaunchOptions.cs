@@ -21,6 +21,9 @@ public sealed record LaunchOptions
 
     public string? Screenshot { get; init; }
 
+    /// <summary>Where the window writes its frame times at exit.</summary>
+    public string? FrameStatsFile { get; init; }
+
     public string? InputFile { get; init; }
 
     public IReadOnlyList<PreferenceSetting> Preferences { get; init; } = [];

@@ -47,6 +47,12 @@ public static class Launcher
             return 2;
         }
 
+        if (options.Headless && options.FrameStatsFile is not null)
+        {
+            await Console.Error.WriteLineAsync("ombrel: --frame-stats measures the window; run without --headless (under xvfb-run on a machine without a display)");
+            return 2;
+        }
+
         var baseFolder = AppContext.BaseDirectory;
         var dataFolder = UserDataFolder.Get("Ombrel");
         var settings = SettingsLoader.Load(options, baseFolder);
@@ -93,6 +99,11 @@ public static class Launcher
         var windowEngine = CreateEngine(settings, prefs, device, log, window.Fonts, http, pictures, scan, media);
         windowEngine.Start(options.Scene);
         window.Run(windowEngine, options.Frames, options.Screenshot, script);
+        if (options.FrameStatsFile is { } statsFile)
+        {
+            window.Stats.WriteTo(statsFile);
+        }
+
         return windowEngine.Faults.Count == 0 ? 0 : 1;
     }
 
