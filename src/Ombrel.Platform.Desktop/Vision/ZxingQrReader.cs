@@ -39,23 +39,9 @@ public sealed class ZxingQrReader
         return result is null ? null : ToResult(result, scale);
     }
 
-    /// <summary>
-    /// Looks for several codes and returns the one nearest the middle of the picture: on a sheet of codes the
-    /// single-code finder returns any of them, or pairs finder patterns of different codes and reads none.
-    /// </summary>
-    public QrResult? DecodeNearestCentre(byte[] grey, int width, int height, float scale = 1f)
-    {
-        var centre = new Vector2(width / 2f, height / 2f);
-        var result = DecodeAll(new BinaryBitmap(new HybridBinarizer(GreySource(grey, width, height)))).MinBy(r => Vector2.Distance(Centre(r), centre));
-        return result is null ? null : ToResult(result, scale);
-    }
-
-    /// <summary>Every code on the picture.</summary>
-    public IReadOnlyList<QrResult> DecodeAll(byte[] grey, int width, int height) =>
-        [.. DecodeAll(new BinaryBitmap(new HybridBinarizer(GreySource(grey, width, height)))).Select(r => ToResult(r, 1f)).OfType<QrResult>()];
-
-    private static Vector2 Centre(Result r) =>
-        new(r.ResultPoints.Average(p => p.X), r.ResultPoints.Average(p => p.Y));
+    /// <summary>Every code on the picture; points are scaled by <paramref name="scale"/>.</summary>
+    public IReadOnlyList<QrResult> DecodeAll(byte[] grey, int width, int height, float scale = 1f) =>
+        [.. DecodeAll(new BinaryBitmap(new HybridBinarizer(GreySource(grey, width, height)))).Select(r => ToResult(r, scale)).OfType<QrResult>()];
 
     private Result? Single(BinaryBitmap bitmap)
     {

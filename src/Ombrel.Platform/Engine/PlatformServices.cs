@@ -26,6 +26,9 @@ public sealed class PlatformServices
 
     public required HttpClient Http { get; init; }
 
+    /// <summary>The deadlines of every download.</summary>
+    public Net.DownloadLimits DownloadLimits { get; init; } = new();
+
     /// <summary>Other kinds a host offers (camera, audio output, video, QR decoder…), by type.</summary>
     public IReadOnlyDictionary<Type, object> Extras { get; init; } = new Dictionary<Type, object>();
 

@@ -5,10 +5,12 @@ namespace Ombrel.Platform.Net;
 
 /// <summary>
 /// One HTTP GET in flight. Its results are filled on the frame loop, all at once, when it completes;
-/// <see cref="BytesReceived"/> moves while it runs.
+/// <see cref="BytesReceived"/> moves while it runs. Every download completes: with its body, with an error, when
+/// a deadline passes, or at once when cancelled.
 /// </summary>
 public sealed class Download
 {
+    private readonly CancellationTokenSource _cancel = new();
     private long _bytesReceived;
 
     internal Download(string url) => Url = url;
@@ -20,13 +22,15 @@ public sealed class Download
     /// <summary>"" when the transfer succeeded; otherwise why it failed ("404 Not Found", "timed out", …).</summary>
     public string Error { get; private set; } = "";
 
+    public DownloadFailure Failure { get; private set; }
+
     public bool Succeeded => IsDone && Error.Length == 0;
 
     public long BytesReceived => Interlocked.Read(ref _bytesReceived);
 
     public byte[] Bytes { get; private set; } = [];
 
-    /// <summary>The body as UTF-8 text ("" when nothing arrived).</summary>
+    /// <summary>For a text download, the body as UTF-8 text ("" when nothing arrived, and for other kinds).</summary>
     public string Text { get; private set; } = "";
 
     /// <summary>For a texture download: the picture, or a placeholder when the body is not an image.</summary>
@@ -35,10 +39,31 @@ public sealed class Download
     /// <summary>For an audio download: the clip, or a silent one when the body is not audio.</summary>
     public AudioClip? Audio { get; private set; }
 
+    internal CancellationToken Cancelled => _cancel.Token;
+
+    /// <summary>Stops the transfer; on the frame loop, the download is done (failed) when this returns.</summary>
+    public void Cancel()
+    {
+        if (IsDone)
+        {
+            return;
+        }
+
+        _cancel.Cancel();
+        Complete(DownloadFailure.Cancelled, "cancelled", [], "", null, null);
+    }
+
     internal void Progress(long total) => Interlocked.Exchange(ref _bytesReceived, total);
 
-    internal void Complete(string error, byte[] bytes, string text, Texture2D? texture, AudioClip? audio)
+    /// <summary>The first completion wins: a transfer that ends after its cancellation changes nothing.</summary>
+    internal void Complete(DownloadFailure failure, string error, byte[] bytes, string text, Texture2D? texture, AudioClip? audio)
     {
+        if (IsDone)
+        {
+            return;
+        }
+
+        Failure = failure;
         Error = error;
         Bytes = bytes;
         Text = text;

@@ -69,7 +69,8 @@ public static class Launcher
         }
 
         await using var box = await EmbeddedBox.StartIfNeededAsync(settings, Path.Combine(baseFolder, "content"), log);
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+        // The downloader keeps its own deadlines, over the whole transfer and not the headers alone.
+        using var http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
         var device = new DesktopDevice(log, string.IsNullOrEmpty(settings.Language) ? null : settings.Language, !options.NoBrowser);
         var assets = Path.Combine(baseFolder, "assets");
         var scan = ScanKits.Create(settings, Path.Combine(baseFolder, "content", "sheet", "sheet.png"), log, inline: options.Headless, portrait: options.Height > options.Width);
@@ -119,6 +120,7 @@ public static class Launcher
             ImageDecoder = new RaylibImageDecoder(),
             AudioDecoder = new RaylibAudioDecoder(),
             Http = http,
+            DownloadLimits = settings.DownloadLimits,
             Extras = media,
         };
         return new GameEngine(services, SceneCatalog.Create(settings, scan), Skins.Light("default"));

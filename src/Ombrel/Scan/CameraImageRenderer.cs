@@ -110,16 +110,22 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
                 try
                 {
                     handed[calls % handed.Length] = record.sequence;
-                    var result = record.image is { } image ? reader.Decode(image, record.imageWidth, record.imageHeight) : null;
-                    if (result is not null)
+                    var results = record.image is { } image ? reader.Decode(image, record.imageWidth, record.imageHeight) : [];
+                    // Farthest first: a tracker that follows one code keeps the last one reported, the one aimed at.
+                    for (var i = results.Count - 1; i >= 0; i--)
                     {
-                        decodedResult = result.Text;
-                        decodedFormat = result.Format;
-                        Engine.Log.Write("decodedResult : " + decodedResult + " - decodedFormat : " + decodedFormat);
+                        var result = results[i];
+                        Engine.Log.Write("decodedResult : " + result.Text + " - decodedFormat : " + result.Format);
                         if (result.Lag < handed.Length && result.Lag <= calls)
                         {
                             tracker?.ReportDecode(result, handed[(calls - result.Lag) % handed.Length]);
                         }
+                    }
+
+                    if (results.Count > 0)
+                    {
+                        decodedResult = results[0].Text;
+                        decodedFormat = results[0].Format;
                         LanceurDeScene = decodedResult;
                     }
                 }

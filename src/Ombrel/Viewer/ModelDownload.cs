@@ -76,7 +76,7 @@ public sealed class ModelDownload(Behaviour host, ModelHost kind)
             Log("Etape 1 : MTL : " + mtlUrl);
         }
 
-        yield return Wait.ForRoutine(Fetch(urul, DownloadKind.Text, d => ObjBytes = d.Succeeded ? d.Bytes : []));
+        yield return Wait.ForRoutine(Fetch(urul, DownloadKind.Bytes, d => ObjBytes = d.Succeeded ? d.Bytes : []));
 
         yield return Wait.ForRoutine(DownloadFile(mtlUrl, text => MtlText = text));
 

@@ -19,7 +19,7 @@ namespace Ombrel.Tests.Support;
 /// </summary>
 public sealed class TestApp
 {
-    private static readonly HttpClient SharedHttp = new() { Timeout = TimeSpan.FromSeconds(10) };
+    private static readonly HttpClient SharedHttp = new() { Timeout = Timeout.InfiniteTimeSpan };
 
     private readonly List<string> _log = [];
 
@@ -47,6 +47,7 @@ public sealed class TestApp
             ImageDecoder = new RaylibImageDecoder(),
             AudioDecoder = new RaylibAudioDecoder(),
             Http = SharedHttp,
+            DownloadLimits = Settings.DownloadLimits,
         };
         var scan = new ScanKit(camera ?? (() => new NoCameraSource()), decoder ?? (() => new QrDecoder(log: Log)), () => new CodeTracker(null, Log));
         var scenes = SceneCatalog.Create(Settings, scan);
