@@ -12,6 +12,7 @@ public sealed partial class ImageAssignMaterial
         var w = gui.ScreenWidth;
         var h = gui.ScreenHeight;
         DrawTextPage(gui, w, h);
+        DrawFailure(gui, w, h);
 
         gui.Skin = skin2;
         gui.Color = Color4.White;
@@ -43,6 +44,40 @@ public sealed partial class ImageAssignMaterial
 
             Engine.LoadScene("QCM");
             prefs.SetInt(PrefKeys.LivreIndice, LivreIndice);
+        }
+    }
+
+    /// <summary>
+    /// Why the content could not be shown, on the code (its centre, where the content would have been), with a
+    /// retry button where a retry can help. Where no code is tracked, in the middle of the screen.
+    /// </summary>
+    private void DrawFailure(ImmediateGui gui, int w, int h)
+    {
+        if (Failure is not { } failure)
+        {
+            return;
+        }
+
+        var french = Engine.Device.LanguageName == "French";
+        var centre = Owner.Parent is { Visible: true } target
+            ? PlaneOnScreen.Project(Scene.Camera, target.Transform.WorldPosition, w, h)
+            : null;
+        var (cx, cy) = centre is { } c ? (c.X, c.Y) : (w / 2f, h / 2f);
+        var panelW = Math.Min(w * 0.8f, h * 0.45f);
+        var lineH = h / 16f;
+        var retry = failure.CanRetry();
+        var panelH = retry ? lineH * 2.3f : lineH * 1.2f;
+        var panel = new GuiRect(Math.Clamp(cx - (panelW / 2f), 0, w - panelW), Math.Clamp(cy - (panelH / 2f), 0, h - panelH), panelW, panelH);
+        gui.Color = Color4.White;
+        gui.Fill(panel, Color4.FromRgb(0x1B2A4A, 0.88f));
+        var style = gui.Skin.Label.Clone();
+        style.Alignment = TextAnchor.MiddleCenter;
+        style.FontSize = GuiScale.FontSize(h, 10);
+        style.TextColor = Color4.White;
+        gui.Label(new GuiRect(panel.X, panel.Y + (lineH * 0.1f), panel.Width, lineH), failure.Message(french), style);
+        if (retry && gui.Button(new GuiRect(panel.X + (panelW * 0.2f), panel.Y + (lineH * 1.15f), panelW * 0.6f, lineH * 0.95f), french ? "Réessayer" : "Retry"))
+        {
+            Retry();
         }
     }
 

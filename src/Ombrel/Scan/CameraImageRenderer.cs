@@ -10,9 +10,10 @@ namespace Ombrel.Scan;
 /// The scan screen's camera renderer: copies every new camera frame, hands it to the decoder worker when the worker
 /// is idle, and routes the decoded texts (the dispatcher, in the other half of this class). The frame loop and the
 /// worker meet only in a single-slot mailbox guarded by <see cref="dataSignal"/>, without a lock.
+/// <paramref name="sightingGrace"/> is how long a code may be out of view and still count as the same sighting.
 /// </summary>
 #pragma warning disable CA1708 // The record is `Data` and its field `data`, as the product's documents name them.
-public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, IResultsCollector collector, ICodeTracker? tracker = null) : Behaviour
+public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, IResultsCollector collector, ICodeTracker? tracker = null, double sightingGrace = 0.5) : Behaviour
 {
     public IQrDecoder? barcodeReader;
     public Thread? barcodeDecoderThread;

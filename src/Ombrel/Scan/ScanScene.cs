@@ -16,7 +16,7 @@ public static class ScanScene
         var target = scene.FindIncludingInactive(TargetName) ?? scene.CreateObject(TargetName);
         var camera = scene.CreateObject("ARCamera");
         var tracker = kit.Tracker();
-        var renderer = camera.AddBehaviour(new CameraImageRenderer(kit.Decoder, new PendingResultsCollector(), tracker));
+        var renderer = camera.AddBehaviour(new CameraImageRenderer(kit.Decoder, new PendingResultsCollector(), tracker, settings.TrackingGraceSeconds));
         var controller = target.AddBehaviour(new TargetController(target));
         var session = camera.AddBehaviour(new ArSession(kit.Camera(), tracker, renderer, controller, settings.CameraFieldOfView));
         camera.AddBehaviour(new retour(Ui.Skins.Light("skin")));
