@@ -71,6 +71,8 @@ internal static class MemoryBench
 
     private sealed class Importer(string url) : Behaviour
     {
+        private Download? _download;
+
         public bool Done { get; private set; }
 
         public long Triangles { get; private set; }
@@ -79,13 +81,22 @@ internal static class MemoryBench
 
         private IEnumerable<Wait> Run()
         {
-            var download = Engine.Http.Get(url, DownloadKind.Bytes);
-            yield return Wait.Until(() => download.IsDone);
-            yield return Wait.ForRoutine(ObjImporter.Import(Scene, download.Bytes, "", null, new ObjImportOptions(), root =>
+            _download = Engine.Http.Get(url, DownloadKind.Bytes);
+            yield return Wait.Until(() => _download.IsDone);
+
+            // As the viewer does: the bytes are handed over, not kept.
+            yield return Wait.ForRoutine(ObjImporter.Import(Scene, TakeBytes(), "", null, new ObjImportOptions(), root =>
             {
                 Triangles = root?.SelfAndDescendants().Sum(o => (long)(o.Renderer?.Mesh.TriangleCount ?? 0)) ?? 0;
                 Done = true;
             }));
+        }
+
+        private byte[] TakeBytes()
+        {
+            var bytes = _download!.Bytes;
+            _download = null;
+            return bytes;
         }
     }
 }

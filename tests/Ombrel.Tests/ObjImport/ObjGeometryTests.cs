@@ -188,10 +188,12 @@ public sealed class ObjGeometryTests
         Assert.Equal(geometry.TriangleCount, parts.Sum(p => p.Indices.Length / 3));
     }
 
-    [Fact]
-    public void Parsing_in_slices_on_several_threads_gives_what_one_thread_gives()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // lines that the sizing pass misses: the slices outgrow their windows of the shared arrays
+    public void Parsing_in_slices_on_several_threads_gives_what_one_thread_gives(bool indented)
     {
-        var text = Encoding.UTF8.GetBytes(SlicedModelText());
+        var text = Encoding.UTF8.GetBytes(SlicedModelText(indented));
 
         var one = ObjParser.Parse(text, threads: 1);
         var many = ObjParser.Parse(text, threads: 4);
@@ -219,7 +221,7 @@ public sealed class ObjGeometryTests
     }
 
     /// <summary>Several megabytes with objects, groups, materials, smoothing and relative indices on every face.</summary>
-    private static string SlicedModelText()
+    private static string SlicedModelText(bool indented)
     {
         var sb = new StringBuilder();
         for (var i = 0; i < 60_000; i++)
@@ -234,7 +236,7 @@ public sealed class ObjGeometryTests
                 sb.Append("g band").Append(i % 9000).Append("\nusemtl m").Append(i % 4).Append("\ns ").Append(i % 2 == 0 ? "off" : "1").Append('\n');
             }
 
-            sb.Append("v ").Append(i % 97).Append(".25 ").Append(i % 13).Append(" -").Append(i % 7).Append(".5\n");
+            sb.Append(indented && i % 5 == 0 ? "  v " : "v ").Append(i % 97).Append(".25 ").Append(i % 13).Append(" -").Append(i % 7).Append(".5\n");
             sb.Append("vt 0.").Append(i % 10).Append(" 0.5\n");
             if (i >= 2)
             {
