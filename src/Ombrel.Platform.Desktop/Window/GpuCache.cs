@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using EngineMesh = Ombrel.Platform.Engine.Mesh;
 using EngineTexture = Ombrel.Platform.Resources.Texture2D;
@@ -82,12 +83,13 @@ internal sealed unsafe class GpuCache : IDisposable
         return t;
     }
 
-    public Mesh Mesh(EngineMesh mesh)
+    /// <summary>The GPU mesh, and the sphere that holds it (for culling), as they were when it was uploaded.</summary>
+    public (Mesh Mesh, Vector3 Centre, float Radius) Mesh(EngineMesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var e))
         {
             _meshes[mesh] = e with { LastUsed = _frame };
-            return e.Mesh;
+            return (e.Mesh, e.Centre, e.Radius);
         }
 
         var m = new Mesh(mesh.Positions.Length, mesh.TriangleCount);
@@ -113,8 +115,11 @@ internal sealed unsafe class GpuCache : IDisposable
         mesh.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
         Raylib.UploadMesh(ref m, false);
         mesh.HostHandle = m;
-        _meshes[mesh] = new MeshEntry(m, _frame);
-        return m;
+        var (min, max) = mesh.Bounds();
+        var centre = (min + max) / 2;
+        var entry = new MeshEntry(m, centre, Vector3.Distance(min, max) / 2, _frame);
+        _meshes[mesh] = entry;
+        return (m, entry.Centre, entry.Radius);
     }
 
     public void Dispose()
@@ -183,5 +188,5 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private sealed record Entry(Texture2D Texture, int Version, TextureLayout Layout, int Width, int Height, bool Streamed, long LastUsed);
 
-    private sealed record MeshEntry(Mesh Mesh, long LastUsed);
+    private sealed record MeshEntry(Mesh Mesh, Vector3 Centre, float Radius, long LastUsed);
 }

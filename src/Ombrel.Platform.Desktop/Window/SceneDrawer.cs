@@ -44,6 +44,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         DrawBackground(scene, width, height);
 
         var camera = ToCamera(scene.Camera);
+        var view = new ViewVolume(camera, (float)width / Math.Max(1, height));
         var items = scene.AllObjects()
             .Where(o => o.ActiveInHierarchy && o.VisibleInHierarchy && o.Renderer is not null)
             .Select(o => (Obj: o, World: o.Transform.WorldMatrix))
@@ -59,7 +60,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Raylib.SetShaderValue(_lit, _ambientLoc, &ambient, ShaderUniformDataType.Float);
         foreach (var item in opaque)
         {
-            DrawMesh(scene, item.Obj, item.World);
+            DrawMesh(scene, item.Obj, item.World, view);
         }
 
         Raylib.BeginBlendMode(BlendMode.Alpha);
@@ -67,7 +68,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             if (item.Obj.Renderer!.Material.Color.A > 0.003f)
             {
-                DrawMesh(scene, item.Obj, item.World);
+                DrawMesh(scene, item.Obj, item.World, view);
             }
         }
 
@@ -109,10 +110,16 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
-    private void DrawMesh(Scene scene, SceneObject obj, Matrix4x4 world)
+    private void DrawMesh(Scene scene, SceneObject obj, Matrix4x4 world, ViewVolume view)
     {
         var renderer = obj.Renderer!;
-        var mesh = _gpu.Mesh(renderer.Mesh);
+        var (mesh, centre, radius) = _gpu.Mesh(renderer.Mesh);
+        if (!view.MaySee(Vector3.Transform(centre, world), radius * LargestScale(world)))
+        {
+            // Behind the camera or outside the view: the GPU would only clip it away, at the cost of its vertices.
+            return;
+        }
+
         var mat = renderer.Material;
         var tex = mat.MainTexture is { } t ? _gpu.Texture(t) : null;
         _material.Shader = mat.Lit && scene.Lit ? _lit : _unlit;
@@ -130,6 +137,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Rlgl.EnableBackfaceCulling();
         }
     }
+
+    private static float LargestScale(Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     private void DrawTexts(Scene scene, Camera3D camera, int width, int height)
     {
