@@ -4,6 +4,9 @@
 - caisse: a textured crate (one material, no "o" statement, so it is shown in place over its code);
 - maison: a house of three objects (walls and roof textured from a tex/ subfolder, a plain-coloured chimney);
 - globe: a UV sphere with an equirectangular texture, its library named globe.obj.mtl (the "<mtl>" naming).
+
+And the app's own treasure chest, in assets/models/coffre: a hollow wooden box bound with iron, a gold lock plate,
+a heap of gold inside and a barrel lid as an object of its own ("Couvercle"), whose back lower edge is the hinge.
 """
 import math
 import os
@@ -12,6 +15,7 @@ import sys
 import zlib
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content", "media", "models")
+CHEST = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "assets", "models", "coffre")
 
 
 def write_png(path, width, height, pixel):
@@ -88,11 +92,27 @@ def earth(width, height):
     return pixel
 
 
+def chest_wood(x, y):
+    """Vertical boards with grain, framed and crossed by iron bands with rivets."""
+    n = 128
+    band = x < 9 or x >= n - 9 or y < 9 or y >= n - 9 or abs(y - n // 2) < 5
+    if band:
+        rivet = (x % 21 in (4, 5, 6)) and (y % 59 in (3, 4, 5) or abs(y - n // 2) < 2)
+        shade = 95 if rivet else 62 + (x * 3 + y) % 9
+        return (shade, shade, shade + 6)
+    board = x // 22
+    grain = 16 * math.sin(y * 0.3 + math.sin(x * 0.9 + board) * 2.5)
+    base = (128, 78, 40) if board % 2 else (142, 88, 46)
+    k = 0.55 if x % 22 == 0 else 1.0
+    return (clamp((base[0] + grain) * k), clamp((base[1] + grain * 0.6) * k), clamp((base[2] + grain * 0.3) * k))
+
+
 class Obj:
     def __init__(self):
         self.lines = []
         self.v = 0
         self.vt = 0
+        self.vn = 0
 
     def quad_box(self, name, material, x0, y0, z0, x1, y1, z1, uv_repeat=1.0):
         """An axis-aligned box, each face mapped to the whole texture (repeated uv_repeat times)."""
@@ -160,6 +180,70 @@ class Obj:
         self.v += (stacks + 1) * row
         self.vt += (stacks + 1) * row
 
+    def face(self, points, uvs, normal):
+        """One polygon with its own corners, seen from the side its normal points to (corners counter-clockwise)."""
+        for p in points:
+            self.lines.append("v %.4f %.4f %.4f" % p)
+        for uv in uvs:
+            self.lines.append("vt %.4f %.4f" % uv)
+        self.lines.append("vn %.4f %.4f %.4f" % normal)
+        self.vn += 1
+        corners = " ".join(f"{self.v + i + 1}/{self.vt + i + 1}/{self.vn}" for i in range(len(points)))
+        self.lines.append(f"f {corners}")
+        self.v += len(points)
+        self.vt += len(uvs)
+
+    def open_box(self, x0, y0, z0, x1, y1, z1, inside=False):
+        """A box without its top, facing out, or facing in (the inside of a hollow box)."""
+        faces = [
+            ([(x0, y0, z1), (x1, y0, z1), (x1, y1, z1), (x0, y1, z1)], (0, 0, 1)),
+            ([(x1, y0, z0), (x0, y0, z0), (x0, y1, z0), (x1, y1, z0)], (0, 0, -1)),
+            ([(x0, y0, z0), (x0, y0, z1), (x0, y1, z1), (x0, y1, z0)], (-1, 0, 0)),
+            ([(x1, y0, z1), (x1, y0, z0), (x1, y1, z0), (x1, y1, z1)], (1, 0, 0)),
+            ([(x0, y0, z0), (x1, y0, z0), (x1, y0, z1), (x0, y0, z1)], (0, -1, 0)),
+        ]
+        uvs = [(0, 0), (1, 0), (1, 1), (0, 1)]
+        for points, normal in faces:
+            if inside:
+                self.face(points[::-1], uvs[::-1], tuple(-c for c in normal))
+            else:
+                self.face(points, uvs, normal)
+
+    def top(self, x0, z0, x1, z1, y):
+        self.face([(x0, y, z1), (x1, y, z1), (x1, y, z0), (x0, y, z0)], [(0, 0), (1, 0), (1, 1), (0, 1)], (0, 1, 0))
+
+    def ball(self, cx, cy, cz, r, stacks=6, slices=10):
+        """A small sphere of flat facets."""
+        def at(i, j):
+            lat = math.pi / 2 - i * math.pi / stacks
+            lon = j * 2 * math.pi / slices
+            return (math.cos(lat) * math.cos(lon), math.sin(lat), -math.cos(lat) * math.sin(lon))
+        for i in range(stacks):
+            for j in range(slices):
+                ring = [at(i, j), at(i + 1, j), at(i + 1, j + 1), at(i, j + 1)]
+                n = tuple(sum(c) / 4 for c in zip(*ring))
+                pts = [(cx + r * p[0], cy + r * p[1], cz + r * p[2]) for p in ring]
+                self.face(pts, [(0, 0), (0, 1), (1, 1), (1, 0)], n)
+
+    def barrel_lid(self, x0, x1, y, radius, segments=12):
+        """Half a cylinder along x over the box's top, its two end caps and its flat underside."""
+        def arc(k):
+            a = k * math.pi / segments
+            return (radius * math.cos(a), y + radius * math.sin(a), math.sin(a), math.cos(a))
+        for k in range(segments):
+            z0, y0, ny0, nz0 = arc(k)
+            z1, y1, ny1, nz1 = arc(k + 1)
+            v0, v1 = k / segments, (k + 1) / segments
+            normal = (0, (ny0 + ny1) / 2, (nz0 + nz1) / 2)
+            self.face([(x0, y0, z0), (x1, y0, z0), (x1, y1, z1), (x0, y1, z1)], [(0, v0), (1, v0), (1, v1), (0, v1)], normal)
+            for x, sign in ((x1, 1), (x0, -1)):
+                centre = (x, y, 0.0)
+                pa, pb = (x, y0, z0), (x, y1, z1)
+                tri = [centre, pb, pa] if sign > 0 else [centre, pa, pb]
+                uv = [(0.5, 0.0)] + [(0.5 + p[2] / (2 * radius), (p[1] - y) / radius) for p in tri[1:]]
+                self.face(tri, uv, (sign, 0, 0))
+        self.face([(x0, y, -radius), (x1, y, -radius), (x1, y, radius), (x0, y, radius)], [(0, 0), (1, 0), (1, 1), (0, 1)], (0, -1, 0))
+
     def save(self, path, mtllib, header):
         with open(path, "w", newline="\n") as f:
             f.write(f"# {header}\n# Made by scripts/make-models.py\nmtllib {mtllib}\n")
@@ -204,7 +288,46 @@ def main():
     sphere.sphere("globe", "terre", 1.0, 16, 32)
     sphere.save(os.path.join(globe, "globe.obj"), "globe.obj.mtl", "Globe terrestre / globe")
     save_mtl(os.path.join(globe, "globe.obj.mtl"), [("terre", (1, 1, 1), "terre.png")])
+
+    make_chest()
     return 0
+
+
+def make_chest():
+    """The chest of the treasure game: 1.2 wide, 0.8 deep, its base 0.7 high, the lid's hinge at y 0.7, z -0.4."""
+    os.makedirs(CHEST, exist_ok=True)
+    write_png(os.path.join(CHEST, "coffre.png"), 128, 128, chest_wood)
+    chest = Obj()
+    w, d, h, t = 0.6, 0.4, 0.7, 0.06
+    chest.lines.append("o Coffre")
+    chest.lines.append("usemtl bois")
+    chest.open_box(-w, 0.0, -d, w, h, d)
+    chest.lines.append("usemtl dedans")
+    chest.open_box(-w + t, t, -d + t, w - t, h, d - t, inside=True)
+    chest.lines.append("usemtl fer")
+    chest.top(-w, d - t, w, d, h)
+    chest.top(-w, -d, w, -d + t, h)
+    chest.top(-w, -d + t, -w + t, d - t, h)
+    chest.top(w - t, -d + t, w, d - t, h)
+    chest.lines.append("o Serrure")
+    chest.lines.append("usemtl or")
+    chest.open_box(-0.09, 0.42, d, 0.09, 0.64, d + 0.03)
+    chest.top(-0.09, d, 0.09, d + 0.03, 0.64)
+    chest.lines.append("o Tresor")
+    chest.lines.append("usemtl or")
+    chest.top(-w + t, -d + t, w - t, d - t, 0.5)
+    for i, (x, z) in enumerate([(-0.35, -0.12), (-0.1, 0.1), (0.18, -0.08), (0.38, 0.12), (0.0, -0.2), (-0.3, 0.18), (0.3, -0.22)]):
+        chest.ball(x, 0.5, z, 0.1 + 0.02 * (i % 3))
+    chest.lines.append("o Couvercle")
+    chest.lines.append("usemtl bois")
+    chest.barrel_lid(-w, w, h, d)
+    chest.save(os.path.join(CHEST, "coffre.obj"), "coffre.mtl", "Coffre au trésor / treasure chest")
+    save_mtl(os.path.join(CHEST, "coffre.mtl"), [
+        ("bois", (1, 1, 1), "coffre.png"),
+        ("dedans", (0.5, 0.4, 0.35), "coffre.png"),
+        ("fer", (0.32, 0.32, 0.36), None),
+        ("or", (1.0, 0.78, 0.22), None),
+    ])
 
 
 if __name__ == "__main__":

@@ -56,7 +56,9 @@ internal static class FrameLoopBench
             var next = Period * frame;
             if (next > clock.Elapsed)
             {
+#pragma warning disable RS0030 // The bench paces its loop to a real frame rate.
                 Thread.Sleep(next - clock.Elapsed);
+#pragma warning restore RS0030
             }
         }
 
@@ -122,7 +124,9 @@ internal static class FrameLoopBench
                 }
 
                 GC.KeepAlive(new byte[1 << 20]);
+#pragma warning disable RS0030 // The bench paces its loop to a real frame rate.
                 Thread.Sleep(TimeSpan.FromMilliseconds(27));
+#pragma warning restore RS0030
             }
 
             GC.KeepAlive(sum);

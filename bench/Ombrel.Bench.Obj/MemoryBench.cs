@@ -34,7 +34,9 @@ internal static class MemoryBench
         {
             engine.Tick(1 / 60f, [], 540, 960);
             engine.EndFrame();
+#pragma warning disable RS0030 // The bench paces its loop to a real frame rate.
             Thread.Sleep(TimeSpan.FromMilliseconds(16));
+#pragma warning restore RS0030
         }
 
         process.Refresh();

@@ -7,6 +7,10 @@ using Ombrel.Platform.Prefs;
 // Preference store latency as the frame loop sees it: the scan dispatcher writes a key on every frame.
 // Compares the write-behind file store with SQLite written through on the frame loop.
 const int Ops = 200_000;
+
+// Stand-ins for the code text and the load state the scan screen writes; the store does not care about the names.
+const string TextKey = "bench.text";
+const string StateKey = "bench.state";
 var folder = Directory.CreateTempSubdirectory("ombrel-prefs-bench-").FullName;
 var rows = new List<string>();
 
@@ -18,12 +22,12 @@ using (var store = new FilePreferenceStore(Path.Combine(folder, "p.json"), new D
         store.SetString("Key" + k, new string('v', 40));
     }
 
-    rows.Add(Row("file store, SetString (frame loop)", i => store.SetString("QRCodeText", (i & 1) == 0 ? "Ab12" : "Cd34")));
-    rows.Add(Row("file store, SetInt (frame loop)", i => store.SetInt("QRTrigger", i & 3)));
-    rows.Add(Row("file store, GetString (frame loop)", _ => store.GetString("QRCodeText")));
+    rows.Add(Row("file store, SetString (frame loop)", i => store.SetString(TextKey, (i & 1) == 0 ? "Ab12" : "Cd34")));
+    rows.Add(Row("file store, SetInt (frame loop)", i => store.SetInt(StateKey, i & 3)));
+    rows.Add(Row("file store, GetString (frame loop)", _ => store.GetString(TextKey)));
     rows.Add(Row("file store, flush of 60 keys (writer thread)", i =>
     {
-        store.SetInt("QRTrigger", i);
+        store.SetInt(StateKey, i);
         store.Flush();
     }, ops: 2_000));
 }
@@ -44,13 +48,13 @@ using (var db = new SqliteConnection("Data Source=" + dbPath))
     select.Prepare();
     rows.Add(Row("SQLite upsert written through (frame loop)", i =>
     {
-        k.Value = "QRCodeText";
+        k.Value = TextKey;
         v.Value = (i & 1) == 0 ? "Ab12" : "Cd34";
         upsert.ExecuteNonQuery();
     }, ops: 50_000));
     rows.Add(Row("SQLite select (frame loop)", _ =>
     {
-        sk.Value = "QRCodeText";
+        sk.Value = TextKey;
         select.ExecuteScalar();
     }, ops: 50_000));
 }

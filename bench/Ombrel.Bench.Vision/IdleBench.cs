@@ -90,7 +90,9 @@ internal static class IdleBench
         var left = (FramePeriod * (n + 1)) - clock.Elapsed;
         if (left > TimeSpan.Zero)
         {
+#pragma warning disable RS0030 // The bench paces its loop to a real frame rate.
             Thread.Sleep(left);
+#pragma warning restore RS0030
         }
     }
 
@@ -162,7 +164,9 @@ internal static class IdleBench
                     _slot = null;
                 }
 
+#pragma warning disable RS0030 // The bench paces its loop to a real frame rate.
                 Thread.Sleep(TimeSpan.FromMilliseconds(1));
+#pragma warning restore RS0030
             }
         }
     }

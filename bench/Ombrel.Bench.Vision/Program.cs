@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Ombrel.Bench.Vision;
 using Ombrel.Platform.Desktop.Vision;
-using Ombrel.Platform.Vision;
 using Ombrel.TestFrames;
 
 // Side by side: this app's decoder and its peers on generated camera-like frames, then the tracker.
@@ -84,7 +83,9 @@ foreach (var (width, height) in sections.Contains("frames") ? new[] { (1280, 720
             var left = framePeriod - Stopwatch.GetElapsedTime(start);
             if (left > TimeSpan.Zero)
             {
+#pragma warning disable RS0030 // The bench paces its loop to a real frame rate.
                 Thread.Sleep(left);
+#pragma warning restore RS0030
             }
         }
 

@@ -47,7 +47,9 @@ internal static class TrackerBench
                 var left = framePeriod - Stopwatch.GetElapsedTime(start);
                 if (left > TimeSpan.Zero)
                 {
+#pragma warning disable RS0030 // The bench paces its loop to a real frame rate.
                     Thread.Sleep(left);
+#pragma warning restore RS0030
                 }
             }
 

@@ -5,6 +5,20 @@ using Ombrel.Platform.Prefs;
 // write PATH KEY: writes 1, 2, 3… under KEY as fast as a frame loop would, printing each value once it is set.
 // set PATH KEY VALUE: writes one text value and exits normally.
 // get PATH KEY: prints the text value.
+// crash LOG: throws on a thread of its own with the app's crash log installed.
+if (args[0] == "crash")
+{
+    var crashLog = new DebugLog();
+    var writer = new LogWriter(args[1], Console.Out);
+    crashLog.AddSink(writer.Enqueue);
+    CrashLog.Install(crashLog, writer);
+    crashLog.Write("before the fault");
+    var thread = new Thread(() => throw new InvalidDataException("fault on purpose")) { Name = "probe worker" };
+    thread.Start();
+    thread.Join();
+    return;
+}
+
 var log = new DebugLog();
 log.AddSink(Console.Error.WriteLine);
 using var store = new FilePreferenceStore(args[1], log);

@@ -47,8 +47,9 @@ public sealed class ContentFolder
             return null;
         }
 
+        // A FIFO would hold the request until its client gives up; a device or a socket is no content either.
         var file = new FileInfo(real);
-        return file.Exists && (file.Attributes & (FileAttributes.Directory | FileAttributes.Device)) == 0 ? file : null;
+        return FileKind.IsRegularFile(file) ? file : null;
     }
 
     private bool IsInside(string real) =>

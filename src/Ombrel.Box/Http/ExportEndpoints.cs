@@ -1,6 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
 using Ombrel.Box.Export;
 
 namespace Ombrel.Box.Http;
@@ -8,17 +5,19 @@ namespace Ombrel.Box.Http;
 /// <summary>The results export that the teacher's device opens in the browser, at the authoring-server and box paths.</summary>
 internal static class ExportEndpoints
 {
+    public static readonly string[] Paths = ["/creator/pdf/examples/export.php", "/pdf/examples/export.php"];
+
     public static void Map(IEndpointRouteBuilder routes)
     {
-        foreach (var path in new[] { "/creator/pdf/examples/export.php", "/pdf/examples/export.php" })
+        foreach (var path in Paths)
         {
             routes.MapMethods(path, ["GET", "HEAD"], (HttpContext context) =>
             {
-                // The page shows only collected text; nothing in it may run or load anything.
-                context.Response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'";
-                context.Response.Headers.XContentTypeOptions = "nosniff";
+                var texts = ExportTexts.For(context.Request.Headers.AcceptLanguage.ToString());
                 var data = context.Request.Query["data"].ToString();
-                return Results.Content(ExportPage.Render(data), "text/html; charset=utf-8");
+                context.Response.Headers.ContentDisposition = "inline; filename=\"ombrel-" + texts.Language + ".pdf\"";
+                context.Response.Headers.XContentTypeOptions = "nosniff";
+                return Results.File(ExportPdf.Render(data, texts), "application/pdf");
             });
         }
     }

@@ -1,45 +1,75 @@
+using System.Globalization;
 using System.Text;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
+using Ombrel.Box.Export;
 using Ombrel.Box.Races;
 
 namespace Ombrel.Box.Http;
 
 /// <summary>
-/// The quiz race services: the connectivity check page and the live upload, at the box paths and the main-site paths.
+/// The quiz race services: the live dashboard (which is also the connectivity check page) and the live upload, at
+/// the box paths and the main-site paths.
 /// </summary>
 internal static class RaceEndpoints
 {
-    public static void Map(IEndpointRouteBuilder routes, RaceUploadStore store, TimeProvider clock)
+    public static readonly string[] UploadPaths = ["/jeudonneslive/jeu.php", "/ombrel/creator/datalive/jeu.php"];
+
+    /// <summary>Courses shown on the dashboard: the ones seen most recently.</summary>
+    private const int DashboardCourses = 20;
+
+    public static void Map(IEndpointRouteBuilder routes, IRaceUploadStore store, TimeProvider clock, int refreshSeconds)
     {
         foreach (var path in new[] { "/jeu/index.html", "/ombrel/creator/jeu/index.html" })
         {
-            routes.MapMethods(path, ["GET", "HEAD"], () => Results.Content(CheckPage, "text/html; charset=utf-8"));
+            routes.MapMethods(path, ["GET", "HEAD"], async (HttpContext context) =>
+            {
+                var texts = ExportTexts.For(context.Request.Headers.AcceptLanguage.ToString());
+                var teams = await store.RecentAsync(DashboardCourses, context.RequestAborted);
+                context.Response.Headers.ContentSecurityPolicy = DashboardPage.ContentSecurityPolicy;
+                context.Response.Headers.XContentTypeOptions = "nosniff";
+                context.Response.Headers.CacheControl = "no-store";
+                return Results.Content(DashboardPage.Render(teams, clock.GetUtcNow(), refreshSeconds, texts.Language == "fr"), "text/html; charset=utf-8");
+            });
         }
 
-        foreach (var path in new[] { "/jeudonneslive/jeu.php", "/ombrel/creator/datalive/jeu.php" })
+        foreach (var path in UploadPaths)
         {
-            routes.MapMethods(path, ["GET", "HEAD"], (HttpRequest request) => Upload(request, store, clock));
+            routes.MapMethods(path, ["GET", "HEAD"], (Delegate)((HttpContext context) => Upload(context, store, clock)));
         }
     }
 
-    private static IResult Upload(HttpRequest request, RaceUploadStore store, TimeProvider clock)
+    private static async Task<IResult> Upload(HttpContext context, IRaceUploadStore store, TimeProvider clock)
     {
+        var request = context.Request;
+        var limits = store.Limits;
+        if (request.QueryString.Value is { } raw && raw.Length > limits.MaxUploadBytes)
+        {
+            RequestGuard.Refused(context, "upload of " + raw.Length.ToString(CultureInfo.InvariantCulture) + " bytes");
+            return Results.Text(string.Create(CultureInfo.InvariantCulture, $"Upload over {limits.MaxUploadBytes} bytes.\n"),
+                "text/plain; charset=utf-8", statusCode: StatusCodes.Status413PayloadTooLarge);
+        }
+
         var query = RawQuery.Parse(request.QueryString.Value);
         if (!query.TryGetValue("qrcode", out var qrcode) || !query.TryGetValue("id", out var id) || !query.TryGetValue("equipe", out var equipe))
         {
+            RequestGuard.Refused(context, "missing field");
             return Results.BadRequest("Missing qrcode, id or equipe.\n");
         }
 
         if (DecodeBase64(qrcode) is not { } payload || DecodeBase64(equipe) is not { } team
             || RaceUpload.Parse(id, team, payload, clock.GetUtcNow()) is not { } upload)
         {
+            RequestGuard.Refused(context, "unreadable upload");
             return Results.BadRequest("Unreadable upload.\n");
         }
 
-        store.Add(upload);
-        return Results.Text("ok\n", "text/plain; charset=utf-8");
+        switch (await store.AddAsync(upload, context.RequestAborted))
+        {
+            case UploadOutcome.CourseFull:
+                RequestGuard.Refused(context, "course full: " + limits.MaxTeamsPerCourse.ToString(CultureInfo.InvariantCulture) + " teams");
+                return Results.Text("This course already has its full number of teams.\n", "text/plain; charset=utf-8", statusCode: StatusCodes.Status409Conflict);
+            default:
+                return Results.Text("ok\n", "text/plain; charset=utf-8");
+        }
     }
 
     private static string? DecodeBase64(string value)
@@ -59,10 +89,4 @@ internal static class RaceEndpoints
             return null;
         }
     }
-
-    private const string CheckPage =
-        "<!DOCTYPE html>\n<html lang=\"fr\"><head><meta charset=\"utf-8\"><title>Ombrel</title></head>\n" +
-        "<body style=\"font-family:sans-serif;text-align:center;margin-top:3em\">\n" +
-        "<h1>Ombrel</h1><p>Le service du jeu de piste est disponible.</p><p>The quiz race service is available.</p>\n" +
-        "</body></html>\n";
 }

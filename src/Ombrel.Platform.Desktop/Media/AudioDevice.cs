@@ -27,7 +27,12 @@ public sealed class AudioDevice : IAudioOutput, IDisposable
         }
 
         _clock = clock ?? TimeProvider.System;
+        // raylib's own warning says what the line below says; the sound system's errors are counted, not printed.
+        AlsaErrors.Capture();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        AlsaErrors.Report(log);
         IsHeard = Raylib.IsAudioDeviceReady();
         if (!IsHeard)
         {

@@ -45,6 +45,8 @@ public sealed class RaylibAudioSource : IAudioSource, IDisposable
     // screens schedule by the clip's length.
     public bool IsPlaying => _playback.IsPlaying;
 
+    public double Position => Math.Min(_playback.Position, _playback.Clip?.Length ?? 0f);
+
     public void Play()
     {
         if (IsDisposed || Clip is not { } clip)

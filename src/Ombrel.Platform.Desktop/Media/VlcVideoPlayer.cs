@@ -34,6 +34,7 @@ public sealed class VlcVideoPlayer : IVideoPlayer
     private Texture2D? _texture;
     private bool _hasFrame;
     private int _generation;
+    private int _disposed;
 
     // Written on libvlc's threads, read by Tick: the generation each event belongs to (0 for none).
     private int _activeGeneration;
@@ -188,8 +189,27 @@ public sealed class VlcVideoPlayer : IVideoPlayer
         }
     }
 
+    /// <summary>Completes once every call queued so far has run: after <see cref="Dispose"/>, once libvlc is done with it.</summary>
+    internal Task Finished
+    {
+        get
+        {
+            lock (_commandGate)
+            {
+                return _commands;
+            }
+        }
+    }
+
+    internal bool IsDisposed => Volatile.Read(ref _disposed) == 1;
+
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1)
+        {
+            return;
+        }
+
         Run(player =>
         {
             player.Stop();

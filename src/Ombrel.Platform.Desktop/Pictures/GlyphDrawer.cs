@@ -128,6 +128,9 @@ internal static class GlyphDrawer
             case PictureGlyph.Parasol:
                 Parasol(g);
                 break;
+            case PictureGlyph.Gear:
+                Gear(g);
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(glyph), glyph, "No drawing for this glyph.");
         }
@@ -140,6 +143,19 @@ internal static class GlyphDrawer
         g.RoundRect(-0.32f, -0.06f, 0.64f, 0.46f, 0.08f);
         g.Disc(0f, 0.12f, 0.065f, Color4.Clear);
         g.Line(0.06f, Color4.Clear, (0f, 0.12f), (0f, 0.26f));
+    }
+
+    /// <summary>Eight square teeth around a ring.</summary>
+    private static void Gear(Pen g)
+    {
+        g.Ring(0f, 0f, 0.24f, 0.14f);
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * MathF.PI / 4f;
+            (float X, float Y) At(float along, float across) =>
+                ((MathF.Cos(a) * along) - (MathF.Sin(a) * across), (MathF.Sin(a) * along) + (MathF.Cos(a) * across));
+            g.Quad(At(0.2f, -0.075f), At(0.4f, -0.06f), At(0.4f, 0.06f), At(0.2f, 0.075f));
+        }
     }
 
     private static void Parasol(Pen g)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Ombrel.Platform.Vision;
 
 namespace Ombrel.Platform.Desktop.Vision;
@@ -9,17 +10,29 @@ namespace Ombrel.Platform.Desktop.Vision;
 /// </summary>
 internal sealed class BackgroundFrameProducer(bool inline)
 {
+    /// <summary>How long a source's Dispose waits for a frame still being made.</summary>
+    public static readonly TimeSpan CloseBound = TimeSpan.FromSeconds(2);
+
+    private readonly object _gate = new();
     private CameraFrame? _ready;
     private int _running;
+    private int _closed;
 
-    /// <summary>The last failure of a job, as its message.</summary>
-    public string? Failure { get; private set; }
+    /// <summary>The failure of the last job, as its message, until a job makes a frame again.</summary>
+    public CameraProblem? Failure { get; private set; }
 
     /// <summary>Starts <paramref name="job"/> unless one is still running; false when it was skipped.</summary>
     public bool TryStart(Func<CameraFrame?> job)
     {
         if (Interlocked.CompareExchange(ref _running, 1, 0) != 0)
         {
+            return false;
+        }
+
+        // Read after taking the slot: a Close that began before sees the slot taken and waits, or is seen here.
+        if (Volatile.Read(ref _closed) == 1)
+        {
+            Finish();
             return false;
         }
 
@@ -35,6 +48,32 @@ internal sealed class BackgroundFrameProducer(bool inline)
         return true;
     }
 
+    /// <summary>
+    /// Refuses new jobs and waits, within the bound, for the one still running, so that its source may free what the
+    /// job reads (a video file, OpenCV pictures). False when the job did not end in time: the source then leaves its
+    /// native objects to the process's end rather than free them under the job.
+    /// </summary>
+    public bool Close(TimeSpan bound)
+    {
+        var clock = Stopwatch.StartNew();
+        Interlocked.Exchange(ref _closed, 1);
+        lock (_gate)
+        {
+            while (Volatile.Read(ref _running) == 1)
+            {
+                var left = bound - clock.Elapsed;
+                if (left <= TimeSpan.Zero)
+                {
+                    return false;
+                }
+
+                Monitor.Wait(_gate, left);
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>The newest finished frame since the last call, or null.</summary>
     public CameraFrame? Take() => Interlocked.Exchange(ref _ready, null);
 
@@ -45,15 +84,26 @@ internal sealed class BackgroundFrameProducer(bool inline)
             if (job() is { } frame)
             {
                 Interlocked.Exchange(ref _ready, frame);
+                Failure = null;
             }
         }
-        catch (Exception e) when (e is IOException or OpenCvSharp.OpenCVException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            Failure = e.Message;
+            // The producer's catch-all: a fault of any kind skips that frame and is shown; the camera goes on.
+            Failure = new CameraProblem("Image de la caméra illisible : " + e.Message, "Cannot read the camera picture: " + e.Message);
         }
         finally
         {
+            Finish();
+        }
+    }
+
+    private void Finish()
+    {
+        lock (_gate)
+        {
             Volatile.Write(ref _running, 0);
+            Monitor.PulseAll(_gate);
         }
     }
 }

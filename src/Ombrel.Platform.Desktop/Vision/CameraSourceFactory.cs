@@ -16,15 +16,16 @@ public static class CameraSourceFactory
     /// <param name="inline">Read files and render the desk on the caller's thread (headless runs).</param>
     /// <exception cref="ArgumentException">The setting names no camera; the message says what would.</exception>
     /// <param name="portrait">The screen is taller than wide: the desk renders a portrait camera.</param>
-    public static ICameraSource Create(string setting, IReadOnlyList<string>? deskSheets = null, bool inline = false, bool portrait = false)
+    /// <param name="desk">Where the run's last desk left its camera.</param>
+    public static ICameraSource Create(string setting, IReadOnlyList<string>? deskSheets = null, bool inline = false, bool portrait = false, DeskMemory? desk = null)
     {
         var (kind, index, path) = Parse(setting) ?? throw new ArgumentException(Refusal(setting), nameof(setting));
         return kind switch
         {
-            "auto" => WebcamSource.Descriptors().Count > 0 ? new WebcamSource(0) : Desk(deskSheets, inline, portrait),
+            "auto" => WebcamSource.Descriptors().Count > 0 ? new WebcamSource(0) : Desk(deskSheets, inline, portrait, desk),
             "webcam" => new WebcamSource(index),
             "file" => new FileCameraSource(path!, readInline: inline),
-            "desk" => Desk(deskSheets, inline, portrait),
+            "desk" => Desk(deskSheets, inline, portrait, desk),
             _ => new NoCameraSource(),
         };
     }
@@ -50,6 +51,6 @@ public static class CameraSourceFactory
     private static string Refusal(string? setting) =>
         "Unknown camera \"" + (setting ?? "").Trim() + "\": use auto, webcam, webcam:N (N = 0, 1, …), file:PATH, desk or none.";
 
-    private static DeskCameraSource Desk(IReadOnlyList<string>? sheets, bool inline, bool portrait) =>
-        DeskCameraSource.Create(sheets ?? [], SampleCodes, inline, portrait);
+    private static DeskCameraSource Desk(IReadOnlyList<string>? sheets, bool inline, bool portrait, DeskMemory? memory) =>
+        DeskCameraSource.Create(sheets ?? [], SampleCodes, inline, portrait, memory);
 }

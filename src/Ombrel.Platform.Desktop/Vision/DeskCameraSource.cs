@@ -24,16 +24,22 @@ public sealed class DeskCameraSource : ICameraSource
     private readonly BackgroundFrameProducer _producer;
     private readonly Mat? _wood;
     private readonly Mat? _light;
-    private readonly string? _problem;
+    private readonly CameraProblem? _problem;
+    private readonly DeskMemory _memory;
     private int _sheet;
     private int _code;
     private double _nextFrameAt = double.NegativeInfinity;
     private long _sequence;
 
     /// <param name="sheets">The sheets to lay on the desk, in order; at least one.</param>
+    /// <param name="width">The frame's width in pixels.</param>
+    /// <param name="height">The frame's height in pixels.</param>
+    /// <param name="verticalFovDegrees">The simulated lens's vertical field of view.</param>
     /// <param name="renderInline">Render on the caller's thread (headless runs and tests).</param>
-    public DeskCameraSource(IReadOnlyList<DeskSheet> sheets, int width = 1280, int height = 720, float verticalFovDegrees = 60f, bool renderInline = false)
+    /// <param name="memory">Where an earlier desk of the run left its camera; this one starts there and updates it.</param>
+    public DeskCameraSource(IReadOnlyList<DeskSheet> sheets, int width = 1280, int height = 720, float verticalFovDegrees = 60f, bool renderInline = false, DeskMemory? memory = null)
     {
+        _memory = memory ?? new DeskMemory();
         _sheets = [.. sheets];
         _camera = new PinholeCamera(width, height, verticalFovDegrees);
         _producer = new BackgroundFrameProducer(renderInline);
@@ -45,11 +51,19 @@ public sealed class DeskCameraSource : ICameraSource
         _wood = Wood();
         _light = CameraEffects.Lighting(new Size(width, height), 0.35, 0.25, 0.9, 3);
         _light.ConvertTo(_light, MatType.CV_8UC3, 255);
-        Pose = ZoomPose(0, 0);
+        if (_memory.Pose is { } kept && _memory.Sheet < _sheets.Count)
+        {
+            (_sheet, _code, Pose) = (_memory.Sheet, _memory.Code, kept);
+        }
+        else
+        {
+            Pose = ZoomPose(0, 0);
+        }
     }
 
-    private DeskCameraSource(string problem)
+    private DeskCameraSource(CameraProblem problem)
     {
+        _memory = new DeskMemory();
         _sheets = [];
         _producer = new BackgroundFrameProducer(true);
         _problem = problem;
@@ -57,12 +71,20 @@ public sealed class DeskCameraSource : ICameraSource
 
     public string Name => "desk";
 
-    public string? Problem => _problem ?? _producer.Failure;
+    public CameraProblem? Problem => _problem ?? _producer.Failure;
 
     public PinholeCamera Camera => _camera;
 
     /// <summary>Where the virtual camera is now.</summary>
-    public DeskPose Pose { get; private set; }
+    public DeskPose Pose
+    {
+        get;
+        private set
+        {
+            field = value;
+            (_memory.Pose, _memory.Sheet, _memory.Code) = (value, _sheet, _code);
+        }
+    }
 
     public DeskSheet Sheet => _sheets[_sheet];
 
@@ -70,7 +92,7 @@ public sealed class DeskCameraSource : ICameraSource
     /// The desk, or a source that only reports why there is none where OpenCV cannot load. A portrait screen gets a
     /// portrait camera, as a phone held upright has.
     /// </summary>
-    public static DeskCameraSource Create(IReadOnlyList<string> sheetPaths, IReadOnlyList<string> fallbackTexts, bool renderInline = false, bool portrait = false)
+    public static DeskCameraSource Create(IReadOnlyList<string> sheetPaths, IReadOnlyList<string> fallbackTexts, bool renderInline = false, bool portrait = false, DeskMemory? memory = null)
     {
         if (!OpenCvRuntime.IsAvailable)
         {
@@ -84,8 +106,8 @@ public sealed class DeskCameraSource : ICameraSource
         }
 
         return portrait
-            ? new DeskCameraSource(sheets, 720, 1280, renderInline: renderInline)
-            : new DeskCameraSource(sheets, renderInline: renderInline);
+            ? new DeskCameraSource(sheets, 720, 1280, renderInline: renderInline, memory: memory)
+            : new DeskCameraSource(sheets, renderInline: renderInline, memory: memory);
     }
 
     public CameraFrame? TakeNewFrame(double time)
@@ -154,6 +176,11 @@ public sealed class DeskCameraSource : ICameraSource
 
     public void Dispose()
     {
+        if (!_producer.Close(BackgroundFrameProducer.CloseBound))
+        {
+            return;
+        }
+
         _wood?.Dispose();
         _light?.Dispose();
         foreach (var sheet in _sheets)

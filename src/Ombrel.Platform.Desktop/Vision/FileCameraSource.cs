@@ -21,7 +21,7 @@ public sealed class FileCameraSource : ICameraSource
     private readonly string[] _pictures = [];
     private readonly VideoCapture? _video;
     private readonly double _videoFps = FramesPerSecond;
-    private string? _problem;
+    private CameraProblem? _problem;
     private double _nextFrameAt = double.NegativeInfinity;
     private long _sequence;
     private int _shownIndex = -1;
@@ -72,7 +72,7 @@ public sealed class FileCameraSource : ICameraSource
 
     public string Name { get; }
 
-    public string? Problem => _problem ?? _producer.Failure;
+    public CameraProblem? Problem => _problem ?? _producer.Failure;
 
     public CameraFrame? TakeNewFrame(double time)
     {
@@ -94,7 +94,10 @@ public sealed class FileCameraSource : ICameraSource
 
     public void Dispose()
     {
-        _video?.Dispose();
+        if (_producer.Close(BackgroundFrameProducer.CloseBound))
+        {
+            _video?.Dispose();
+        }
     }
 
     private static bool IsPicture(string path) =>

@@ -1,3 +1,4 @@
+using Ombrel.Platform.Logging;
 using Ombrel.Platform.Vision;
 using OpenCvSharp;
 
@@ -13,6 +14,7 @@ internal sealed class OpenCvFallbackLane : IDisposable
     private readonly WeChatQrReader _reader = new();
     private readonly int _maxWidth;
     private readonly TimeProvider _clock;
+    private readonly DebugLog? _log;
     private readonly Thread _thread;
     private readonly SemaphoreSlim _wake = new(0, 1);
     private byte[] _grey = [];
@@ -24,8 +26,9 @@ internal sealed class OpenCvFallbackLane : IDisposable
     private volatile bool _stop;
     private LaneHit? _done;
 
-    public OpenCvFallbackLane(int maxWidth, TimeProvider clock)
+    public OpenCvFallbackLane(int maxWidth, TimeProvider clock, DebugLog? log = null)
     {
+        _log = log;
         _maxWidth = maxWidth;
         _clock = clock;
         _thread = new Thread(Run) { IsBackground = true, Name = "QR fallback" };
@@ -82,14 +85,21 @@ internal sealed class OpenCvFallbackLane : IDisposable
             }
 
             var start = _clock.GetTimestamp();
-            var result = Decode();
-            var end = _clock.GetTimestamp();
-            Interlocked.Exchange(ref _readyAt, end + (end - start));
-            if (result is not null)
+            try
             {
-                Interlocked.Exchange(ref _done, new LaneHit(result, _ticket));
+                if (Decode() is { } result)
+                {
+                    Interlocked.Exchange(ref _done, new LaneHit(result, _ticket));
+                }
+            }
+            catch (Exception e)
+            {
+                // The lane's catch-all: a fault loses that picture only, and the lane takes the next.
+                _log?.Write("QR fallback: " + e.GetType().Name + ": " + e.Message);
             }
 
+            var end = _clock.GetTimestamp();
+            Interlocked.Exchange(ref _readyAt, end + (end - start));
             _busy = false;
             if (_stop)
             {

@@ -17,6 +17,7 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
     private readonly ZxingQrReader _zxing = new();
     private readonly OpenCvFallbackLane? _lane;
     private readonly TimeProvider _clock;
+    private readonly RectifiedReader? _rectified;
     private long _foundAt;
     private long _laneStartedAt;
     private byte[] _grey = [];
@@ -31,13 +32,17 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
         if (_options.OpenCvFallback && OpenCvRuntime.Check(log))
         {
             _lane = new OpenCvFallbackLane(_options.OpenCvMaxWidth, _clock);
+            _rectified = new RectifiedReader(_zxing);
         }
     }
 
     /// <summary>Whether the OpenCV fallback is in use.</summary>
     public bool HasOpenCvFallback => _lane is not null;
 
-    public IReadOnlyList<QrResult> Decode(byte[] buffer, int width, int height)
+    public IReadOnlyList<QrResult> Decode(byte[] buffer, int width, int height) => Decode(buffer, width, height, []);
+
+    /// <summary>Codes the tracker had that the whole-frame search missed are read from rectified crops of their areas.</summary>
+    public IReadOnlyList<QrResult> Decode(byte[] buffer, int width, int height, IReadOnlyList<CodeHint> tracked)
     {
         if (buffer is null
             || width <= 0 || height <= 0
@@ -67,6 +72,14 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
             if (found.All(r => r.Text != other.Text))
             {
                 found.Add(other);
+            }
+        }
+
+        foreach (var hint in tracked)
+        {
+            if (_rectified is not null && found.All(r => r.Text != hint.Text) && _rectified.Read(_grey, width, height, hint.Corners) is { } face)
+            {
+                found.Add(face);
             }
         }
 

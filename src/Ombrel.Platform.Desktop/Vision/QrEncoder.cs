@@ -40,6 +40,7 @@ public sealed class QrEncoder : IQrEncoder
             }
         }
 
-        return new Texture2D("QRCode", side, side, rgba);
+        // Drawn at whatever size the screen gives it: modules must stay sharp-edged squares to be read back.
+        return new Texture2D("QRCode", side, side, rgba) { SharpPixels = true };
     }
 }

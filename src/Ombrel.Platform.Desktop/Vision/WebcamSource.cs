@@ -15,12 +15,11 @@ public sealed class WebcamSource : ICameraSource
     private static readonly TimeSpan Silence = TimeSpan.FromSeconds(3);
 
     private readonly int _index;
-    private CaptureDevice? _device;
+    private readonly LateOpened<CaptureDevice> _device = new();
     private CameraFrame? _latest;
     private long _sequence;
     private long _lastArrival;
-    private volatile string? _problem;
-    private volatile bool _disposed;
+    private volatile CameraProblem? _problem;
 
     public WebcamSource(int index)
     {
@@ -45,7 +44,7 @@ public sealed class WebcamSource : ICameraSource
 
     public string Name { get; }
 
-    public string? Problem => _problem;
+    public CameraProblem? Problem => _problem;
 
     /// <summary>The cameras FlashCap sees (an empty list quickly where there are none).</summary>
     public static IReadOnlyList<CaptureDeviceDescriptor> Descriptors()
@@ -65,7 +64,7 @@ public sealed class WebcamSource : ICameraSource
         var frame = Interlocked.Exchange(ref _latest, null);
         // A camera unplugged mid-way just stops calling back.
         var last = Interlocked.Read(ref _lastArrival);
-        if (_problem is null && _device is not null && last != 0 && TimeProvider.System.GetElapsedTime(last) > Silence)
+        if (_problem is null && _device.Value is not null && last != 0 && TimeProvider.System.GetElapsedTime(last) > Silence)
         {
             _problem = CameraMessages.WebcamFailed(_index);
         }
@@ -77,15 +76,7 @@ public sealed class WebcamSource : ICameraSource
     {
     }
 
-    public void Dispose()
-    {
-        _disposed = true;
-        var device = Interlocked.Exchange(ref _device, null);
-        if (device is not null)
-        {
-            _ = device.DisposeAsync();
-        }
-    }
+    public void Dispose() => _device.Dispose();
 
     // YUYV first (no decoding), then MJPEG, then RGB; the size nearest 1280×720.
     private static VideoCharacteristics? Choose(CaptureDeviceDescriptor descriptor) =>
@@ -100,18 +91,15 @@ public sealed class WebcamSource : ICameraSource
         try
         {
             var device = await descriptor.OpenAsync(characteristics, TranscodeFormats.DoNotTranscode, scope => Arrived(scope, characteristics)).ConfigureAwait(false);
-            if (_disposed)
+            // Disposed while it opened: Publish disposes the device instead of leaving it capturing.
+            if (await _device.Publish(device).ConfigureAwait(false))
             {
-                await device.DisposeAsync().ConfigureAwait(false);
-                return;
+                await device.StartAsync().ConfigureAwait(false);
             }
-
-            _device = device;
-            await device.StartAsync().ConfigureAwait(false);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e)
         {
-            _problem = CameraMessages.WebcamFailed(_index);
+            _problem = CameraMessages.WebcamFailed(_index, e.Message);
         }
     }
 

@@ -13,8 +13,15 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     private static readonly int[] CodePoints = BuildCodePoints();
     private readonly Dictionary<(string Font, int Size), Font> _fonts = [];
     private readonly string _folder;
+    private readonly float _pixelScale;
 
-    public FontSet(string folder) => _folder = folder;
+    /// <param name="folder">The folder holding the font files.</param>
+    /// <param name="pixelScale">Device pixels per logical pixel: glyphs are rasterised that much larger.</param>
+    public FontSet(string folder, float pixelScale = 1f)
+    {
+        _folder = folder;
+        _pixelScale = pixelScale;
+    }
 
     public static IReadOnlyList<int> Covered => CodePoints;
 
@@ -33,7 +40,8 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             "bold-italic" => "DejaVuSans-BoldOblique.ttf",
             _ => "DejaVuSans.ttf",
         });
-        f = File.Exists(file) ? Raylib.LoadFontEx(file, size, CodePoints, CodePoints.Length) : Raylib.GetFontDefault();
+        var pixels = Math.Clamp((int)MathF.Ceiling(size * _pixelScale), 6, 512);
+        f = File.Exists(file) ? Raylib.LoadFontEx(file, pixels, CodePoints, CodePoints.Length) : Raylib.GetFontDefault();
         if (f.Texture.Id != 0)
         {
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
@@ -74,7 +82,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             list.Add(c);
         }
 
-        list.AddRange([0x152, 0x153, 0x178, 0x2018, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x2026, 0x20AC, 0x2022, 0x2192, 0x2190, 0x2713, 0x2717]);
+        list.AddRange([0x152, 0x153, 0x178, 0x2018, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x2026, 0x20AC, 0x2022, 0x2192, 0x2190, 0x2713, 0x2717, 0x25CF, 0x25A0, 0x25B2, 0x25C6]);
         return [.. list];
     }
 }

@@ -58,7 +58,7 @@ internal sealed unsafe class GpuCache : IDisposable
                 if (e.Layout == texture.Layout && e.Width == texture.Width && e.Height == texture.Height)
                 {
                     Update(e.Texture, texture);
-                    if (!e.Streamed)
+                    if (!e.Streamed && !texture.SharpPixels)
                     {
                         Raylib.SetTextureFilter(e.Texture, TextureFilter.Bilinear);
                     }
@@ -147,9 +147,9 @@ internal sealed unsafe class GpuCache : IDisposable
             // The engine's buffer is read where it lies: no CPU-side copy or conversion.
             var image = new Image { Data = p, Width = width, Height = texture.Height, Mipmaps = 1, Format = format };
             var t = Raylib.LoadTextureFromImage(image);
-            if (texture.Layout == TextureLayout.Yuyv)
+            if (texture.Layout == TextureLayout.Yuyv || texture.SharpPixels)
             {
-                // The shader reads whole texels and interpolates itself.
+                // YUYV: the shader reads whole texels and interpolates itself. Sharp pixels stay square.
                 Raylib.SetTextureFilter(t, TextureFilter.Point);
             }
             else if (streamed)

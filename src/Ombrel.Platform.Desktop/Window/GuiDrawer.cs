@@ -3,7 +3,6 @@ using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Text;
 using Raylib_cs;
-using Color = Raylib_cs.Color;
 
 namespace Ombrel.Platform.Desktop.Window;
 
@@ -51,6 +50,9 @@ internal sealed class GuiDrawer(GpuCache gpu, FontSet fonts)
                 case RichTextCommand rt:
                     DrawRichText(rt);
                     break;
+                case ToggleCommand toggle:
+                    DrawToggle(toggle);
+                    break;
                 case TextFieldCommand tf:
                     DrawBackground(tf.Rect, tf.Style, tf.Color);
                     var caret = tf.Focused && frame / 30 % 2 == 0 ? "|" : "";
@@ -58,6 +60,24 @@ internal sealed class GuiDrawer(GpuCache gpu, FontSet fonts)
                     break;
             }
         }
+    }
+
+    /// <summary>The label on the left of the row, the switch on its right: a pill whose knob sits right when on.</summary>
+    private void DrawToggle(ToggleCommand toggle)
+    {
+        var r = toggle.Rect;
+        var trackHeight = Math.Min(r.Height * 0.7f, r.Width / 3f);
+        var trackWidth = trackHeight * 1.8f;
+        var track = new GuiRect(r.Right - trackWidth, r.Y + ((r.Height - trackHeight) / 2f), trackWidth, trackHeight);
+        var on = Color4.FromRgb(0x1E9E8A);
+        var off = Color4.FromRgb(0x9AA5B1);
+        var fill = toggle.IsOn ? on : off;
+        var tint = toggle.Color;
+        Raylib.DrawRectangleRounded(ToRect(track), 1f, 16, SceneDrawer.ToColor(new Color4(fill.R * tint.R, fill.G * tint.G, fill.B * tint.B, tint.A)));
+        var knobRadius = trackHeight * 0.4f;
+        var knobX = toggle.IsOn ? track.Right - (trackHeight / 2f) : track.X + (trackHeight / 2f);
+        Raylib.DrawCircleV(new Vector2(knobX, track.Y + (trackHeight / 2f)), knobRadius, SceneDrawer.ToColor(Color4.White.WithAlpha(tint.A)));
+        DrawText(new GuiRect(r.X, r.Y, Math.Max(1, r.Width - trackWidth - (trackHeight / 2f)), r.Height), toggle.Label, toggle.Style, tint);
     }
 
     private void DrawPicture(Resources.Texture2D picture, GuiRect dest, Color4 tint, GuiRect? clip)
@@ -94,9 +114,12 @@ internal sealed class GuiDrawer(GpuCache gpu, FontSet fonts)
         }
     }
 
+    /// <summary>Below this, labels are hard for a child to read, whatever a small window's layout asks for.</summary>
+    public const int MinimumFontSize = 14;
+
     private void DrawText(GuiRect rect, string text, GuiStyle style, Color4 tint)
     {
-        var size = style.FontSize > 0 ? style.FontSize : 16;
+        var size = Math.Max(MinimumFontSize, style.FontSize > 0 ? style.FontSize : 16);
         var inner = new GuiRect(rect.X + style.Padding, rect.Y + style.Padding, Math.Max(1, rect.Width - (2 * style.Padding)), Math.Max(1, rect.Height - (2 * style.Padding)));
         var lines = TextLayout.Wrap(text, inner.Width, size, style.Font, fonts, style.WordWrap);
         var font = fonts.Get(style.Font, size);

@@ -15,7 +15,7 @@ internal static class RaylibInput
         (KeyboardKey.W, "W"), (KeyboardKey.A, "A"), (KeyboardKey.S, "S"), (KeyboardKey.D, "D"),
         (KeyboardKey.N, "N"), (KeyboardKey.P, "P"), (KeyboardKey.Q, "Q"), (KeyboardKey.E, "E"),
         (KeyboardKey.LeftShift, "Shift"), (KeyboardKey.RightShift, "Shift"), (KeyboardKey.Space, "Space"),
-        (KeyboardKey.F12, "F12"),
+        (KeyboardKey.F11, "F11"), (KeyboardKey.F12, "F12"),
     ];
 
     public static List<InputEvent> Collect(out List<string> held)

@@ -15,20 +15,36 @@ public sealed class WindowHost : IDisposable
     private readonly SceneDrawer _scene;
     private readonly GuiDrawer _gui;
 
-    public WindowHost(int width, int height, string title, string fontFolder, bool hidden = false)
+    /// <param name="width">The window's width in logical pixels.</param>
+    /// <param name="height">The window's height in logical pixels.</param>
+    /// <param name="title">The window's title.</param>
+    /// <param name="fontFolder">The folder holding the font files.</param>
+    /// <param name="hidden">Open it unseen (window tests).</param>
+    /// <param name="fitScreen">Shrink the window to fit the screen it opens on (a size the user did not choose).</param>
+    public WindowHost(int width, int height, string title, string fontFolder, bool hidden = false, bool fitScreen = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
         if (hidden)
         {
             flags |= ConfigFlags.HiddenWindow;
         }
 
         Raylib.SetConfigFlags(flags);
+        (width, height) = WindowSize.Fit(width, height, 0, 0);
         Raylib.InitWindow(width, height, title);
+        Raylib.SetWindowMinSize(WindowSize.MinimumSide, WindowSize.MinimumSide);
+        if (fitScreen)
+        {
+            FitToScreen(width, height);
+        }
+
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Fonts = new FontSet(fontFolder);
+
+        // On a high-density screen, glyphs are rasterised at the real pixel size and drawn at the logical one.
+        var dpi = Raylib.GetWindowScaleDPI();
+        Fonts = new FontSet(fontFolder, float.IsFinite(dpi.Y) && dpi.Y > 1f ? dpi.Y : 1f);
         _scene = new SceneDrawer(_gpu, Fonts);
         _gui = new GuiDrawer(_gpu, Fonts);
     }
@@ -39,6 +55,27 @@ public sealed class WindowHost : IDisposable
     /// <summary>Font metrics of the window's fonts, for the engine's text layout.</summary>
     public FontSet Fonts { get; }
 
+    /// <summary>Gives the window a new size, from the next frame on.</summary>
+    public static void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>The window's icon, from RGBA pixels.</summary>
+    public static unsafe void SetIcon(Resources.Texture2D picture)
+    {
+        if (picture.Rgba is not { } rgba)
+        {
+            return;
+        }
+
+        fixed (byte* pixels = rgba)
+        {
+            Raylib.SetWindowIcon(new Image { Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
     /// <summary>Raylib crashes when a window is opened with no display, so ask before opening one.</summary>
     public static bool DisplayAvailable() =>
         !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
@@ -46,14 +83,26 @@ public sealed class WindowHost : IDisposable
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>
-    /// Runs frames until the window closes, or for the given number of frames; saves the last frame as a PNG when
-    /// asked. Returns the number of frames run.
+    /// Runs frames until the window closes, for the given number of frames, or until cancelled; saves the last frame
+    /// as a PNG when asked, then shuts the engine down while the window still stands. Returns the number of frames run.
     /// </summary>
-    public long Run(GameEngine engine, long? frames = null, string? screenshot = null, InputScript? script = null)
+    public long Run(GameEngine engine, long? frames = null, string? screenshot = null, InputScript? script = null, CancellationToken cancel = default)
+    {
+        try
+        {
+            return RunFrames(engine, frames, screenshot, script, cancel);
+        }
+        finally
+        {
+            engine.Shutdown();
+        }
+    }
+
+    private long RunFrames(GameEngine engine, long? frames, string? screenshot, InputScript? script, CancellationToken cancel)
     {
         long frame = 0;
         long? frameStarted = null;
-        while (!Raylib.WindowShouldClose() && (frames is null || frame < frames))
+        while (!Raylib.WindowShouldClose() && (frames is null || frame < frames) && !cancel.IsCancellationRequested)
         {
             frame++;
             var now = Stopwatch.GetTimestamp();
@@ -64,6 +113,11 @@ public sealed class WindowHost : IDisposable
 
             frameStarted = now;
             var events = RaylibInput.Collect(out var held);
+            if (events.Any(e => e is KeyPressed { Name: "F11" }))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
             if (script is not null)
             {
                 events.AddRange(script.EventsAt(frame));
@@ -100,6 +154,18 @@ public sealed class WindowHost : IDisposable
         _gpu.Dispose();
         Fonts.Dispose();
         Raylib.CloseWindow();
+    }
+
+    private static void FitToScreen(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (w, h) = WindowSize.Fit(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if ((w, h) != (width, height))
+        {
+            Raylib.SetWindowSize(w, h);
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)origin.X + ((Raylib.GetMonitorWidth(monitor) - w) / 2), (int)origin.Y + ((Raylib.GetMonitorHeight(monitor) - h) / 2));
+        }
     }
 
     private static void SaveScreenshot(string path)

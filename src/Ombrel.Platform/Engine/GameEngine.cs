@@ -18,6 +18,7 @@ public sealed class GameEngine
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly List<string> _faults = [];
     private readonly List<Action> _frameStartHooks = [];
+    private readonly List<Thread> _workers = [];
     private string? _pendingScene;
     private string? _backgroundScene;
     private bool _backgroundArrived;
@@ -58,6 +59,12 @@ public sealed class GameEngine
 
     public int ScreenHeight { get; private set; } = 960;
 
+    /// <summary>True once <see cref="Shutdown"/> ran: frames do nothing from then on.</summary>
+    public bool HasShutDown { get; private set; }
+
+    /// <summary>How long <see cref="Shutdown"/> waits, in all, for the workers to end.</summary>
+    public TimeSpan WorkerBound { get; set; } = TimeSpan.FromSeconds(3);
+
     /// <summary>Exceptions caught in behaviours and routines; each also went to the log.</summary>
     public IReadOnlyList<string> Faults => _faults;
 
@@ -89,6 +96,46 @@ public sealed class GameEngine
     /// <summary>Runs an action on the frame loop at the start of the next frame; safe from any thread.</summary>
     public void Post(Action action) => _posted.Enqueue(action);
 
+    /// <summary>
+    /// A thread a behaviour started, which stops on its own once its scene ends; <see cref="Shutdown"/> waits for it,
+    /// so nothing it uses is freed under it.
+    /// </summary>
+    public void AddWorker(Thread worker)
+    {
+        _workers.RemoveAll(w => !w.IsAlive);
+        _workers.Add(worker);
+    }
+
+    /// <summary>
+    /// Ends the run, before the host frees anything: the current scene ends (its behaviours' OnSceneEnd run, so
+    /// cameras and players are released), then the workers are joined within <see cref="WorkerBound"/>. A worker
+    /// still running after it is logged and left to the process's end. Safe to call twice.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (HasShutDown)
+        {
+            return;
+        }
+
+        HasShutDown = true;
+        _pendingScene = null;
+        _backgroundScene = null;
+        CurrentScene?.End();
+        _frameStartHooks.Clear();
+        var deadline = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var worker in _workers)
+        {
+            var left = WorkerBound - deadline.Elapsed;
+            if (!worker.Join(left > TimeSpan.Zero ? left : TimeSpan.Zero))
+            {
+                Log.Write("shutdown: worker " + (worker.Name ?? "unnamed") + " still running after " + WorkerBound.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
+            }
+        }
+
+        _workers.Clear();
+    }
+
     /// <summary>Called at the start of every frame of the current scene, before the behaviours' steps.</summary>
     public void OnFrameStart(Action hook) => _frameStartHooks.Add(hook);
 
@@ -97,7 +144,11 @@ public sealed class GameEngine
         ScreenWidth = Math.Max(1, width);
         ScreenHeight = Math.Max(1, height);
         Time.Advance(deltaTime);
-        Input.BeginFrame(events, heldKeys);
+        Input.BeginFrame(events, heldKeys, typing: Gui.HoldsKeyboard);
+        if (HasShutDown)
+        {
+            return;
+        }
 
         if (CurrentScene is null)
         {
@@ -127,6 +178,11 @@ public sealed class GameEngine
     /// <summary>Applies a requested scene change; the old scene's behaviours, routines and delayed calls end.</summary>
     public void EndFrame()
     {
+        if (HasShutDown)
+        {
+            return;
+        }
+
         if (_pendingScene is { } name)
         {
             _pendingScene = null;

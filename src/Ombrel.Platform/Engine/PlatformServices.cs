@@ -29,9 +29,9 @@ public sealed class PlatformServices
     /// <summary>The deadlines of every download.</summary>
     public Net.DownloadLimits DownloadLimits { get; init; } = new();
 
-    /// <summary>Other kinds a host offers (camera, audio output, video, QR decoder…), by type.</summary>
-    public IReadOnlyDictionary<Type, object> Extras { get; init; } = new Dictionary<Type, object>();
+    /// <summary>The sound output; none where the host has none, and screens then play silence.</summary>
+    public IAudioOutput? Audio { get; init; }
 
-    public T? Get<T>()
-        where T : class => Extras.TryGetValue(typeof(T), out var o) ? (T)o : null;
+    /// <summary>Makes the video players; none where the host has no player library.</summary>
+    public IVideoPlayerFactory? Videos { get; init; }
 }

@@ -25,6 +25,9 @@ public sealed record ButtonCommand(GuiRect Rect, Color4 Color, Texture2D? Textur
 /// <summary>A single-line text field with its current text.</summary>
 public sealed record TextFieldCommand(GuiRect Rect, Color4 Color, string Text, GuiStyle Style, bool Focused) : GuiCommand(Rect, Color);
 
+/// <summary>An on/off switch row: its label and its value.</summary>
+public sealed record ToggleCommand(GuiRect Rect, Color4 Color, string Label, bool IsOn, GuiStyle Style) : GuiCommand(Rect, Color);
+
 /// <summary>
 /// Laid-out rich text drawn from the rectangle's top-left corner; run positions and sizes are multiplied by
 /// <see cref="Scale"/>, so a block laid out once can follow a page that moves and grows on screen.

@@ -47,6 +47,39 @@ public sealed class HeadlessHost(GameEngine engine, int width = 540, int height 
         Engine.EndFrame();
     }
 
+    /// <summary>
+    /// Runs frames at a window's pace (so downloads and timers keep their real proportions) for the given number of
+    /// frames, or until cancelled, then shuts the engine down.
+    /// </summary>
+    public async Task RunPacedAsync(long? frames, CancellationToken cancel = default)
+    {
+        var frameTime = TimeSpan.FromSeconds(FrameSeconds);
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            for (long i = 0; (frames is null || i < frames) && !cancel.IsCancellationRequested; i++)
+            {
+                RunFrame();
+                var due = frameTime * (i + 1);
+                if (due > clock.Elapsed)
+                {
+                    await Task.Delay(due - clock.Elapsed, cancel).ConfigureAwait(false);
+                }
+            }
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            // Asked to stop between frames: the run ends as after its last frame.
+        }
+        finally
+        {
+            Shutdown();
+        }
+    }
+
+    /// <summary>Ends the run: see <see cref="GameEngine.Shutdown"/>.</summary>
+    public void Shutdown() => Engine.Shutdown();
+
     public void RunFrames(int count)
     {
         for (var i = 0; i < count; i++)
@@ -72,7 +105,9 @@ public sealed class HeadlessHost(GameEngine engine, int width = 540, int height 
             }
 
             RunFrame();
+#pragma warning disable RS0030 // The headless loop runs on the test's thread; pacing it is the point, as the summary says.
             Thread.Sleep(TimeSpan.FromMilliseconds(1));
+#pragma warning restore RS0030
         }
 
         return true;

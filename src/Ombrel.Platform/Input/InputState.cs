@@ -26,14 +26,18 @@ public sealed class InputState
     public bool WasKeyPressed(string name) =>
         _events.OfType<KeyPressed>().Any(k => string.Equals(k.Name, name, StringComparison.OrdinalIgnoreCase));
 
-    /// <summary>Takes the frame's events and held keys; called by the host before the frame runs.</summary>
-    public void BeginFrame(IEnumerable<InputEvent> events, IEnumerable<string>? heldKeys = null)
+    /// <summary>
+    /// Takes the frame's events and held keys; called by the host before the frame runs. While a text field is
+    /// being typed in (<paramref name="typing"/>), letter, digit and space keys are the field's text, not controls
+    /// (the desk's N and P, the walker's W A S D), so they are left out.
+    /// </summary>
+    public void BeginFrame(IEnumerable<InputEvent> events, IEnumerable<string>? heldKeys = null, bool typing = false)
     {
-        _events = [.. events];
+        _events = typing ? [.. events.Where(e => e is not KeyPressed k || !IsTypingKey(k.Name))] : [.. events];
         _held.Clear();
         if (heldKeys is not null)
         {
-            _held.UnionWith(heldKeys);
+            _held.UnionWith(typing ? heldKeys.Where(k => !IsTypingKey(k)) : heldKeys);
         }
 
         var start = Pointer;
@@ -61,4 +65,6 @@ public sealed class InputState
 
         PointerDelta = Pointer - start;
     }
+
+    private static bool IsTypingKey(string name) => name == "Space" || (name.Length == 1 && char.IsLetterOrDigit(name[0]));
 }

@@ -2,10 +2,14 @@ namespace Ombrel.Platform.Logging;
 
 /// <summary>
 /// The app's debug log: plain lines, in the order they were written, to every sink (console, file, tests).
-/// Safe to call from the decoder worker and download completions.
+/// Safe to call from the decoder worker and download completions. Sinks must not block: the file and the console
+/// are behind a <see cref="LogWriter"/>.
 /// </summary>
 public sealed class DebugLog
 {
+    /// <summary>Longer lines are cut: one body or dump must not fill the disk.</summary>
+    public const int MaxLineLength = 4096;
+
     private readonly List<Action<string>> _sinks = [];
     private readonly Lock _gate = new();
 
@@ -19,6 +23,7 @@ public sealed class DebugLog
 
     public void Write(string line)
     {
+        line = Cut(line);
         lock (_gate)
         {
             foreach (var sink in _sinks)
@@ -26,5 +31,17 @@ public sealed class DebugLog
                 sink(line);
             }
         }
+    }
+
+    internal static string Cut(string line)
+    {
+        if (line.Length <= MaxLineLength)
+        {
+            return line;
+        }
+
+        // Never split a surrogate pair: the file stays valid UTF-8.
+        var keep = char.IsHighSurrogate(line[MaxLineLength - 1]) ? MaxLineLength - 1 : MaxLineLength;
+        return string.Concat(line.AsSpan(0, keep), $"… [cut, {line.Length} characters]");
     }
 }

@@ -11,6 +11,9 @@ public interface IAudioSource
 
     bool IsPlaying { get; }
 
+    /// <summary>Seconds from the start of <see cref="Clip"/> (0 when stopped); what a progress line shows.</summary>
+    double Position => 0;
+
     void Play();
 
     void Pause();

@@ -14,7 +14,7 @@ public static class MediaServices
     /// </summary>
     public static IAudioSource CreateAudioSource(this Scene scene)
     {
-        var source = scene.Engine.Services.Get<IAudioOutput>()?.CreateSource() ?? new SilentAudioSource();
+        var source = scene.Engine.Services.Audio?.CreateSource() ?? new SilentAudioSource();
         scene.CreateObject("AudioSource").AddBehaviour(new EndsWithScene(source));
         return source;
     }
@@ -22,7 +22,7 @@ public static class MediaServices
     /// <summary>A new video player, freed when the scene ends; an unavailable one where the host has no player.</summary>
     public static IVideoPlayer CreateVideoPlayer(this Scene scene)
     {
-        var player = scene.Engine.Services.Get<IVideoPlayerFactory>()?.Create() ?? new UnavailableVideoPlayer(NoVideoPlayer);
+        var player = scene.Engine.Services.Videos?.Create() ?? new UnavailableVideoPlayer(NoVideoPlayer);
         scene.CreateObject("VideoPlayer").AddBehaviour(new EndsWithScene(player));
         return player;
     }

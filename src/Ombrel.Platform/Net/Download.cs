@@ -10,7 +10,8 @@ namespace Ombrel.Platform.Net;
 /// </summary>
 public sealed class Download
 {
-    private readonly CancellationTokenSource _cancel = new();
+    private Action? _abort;
+    private int _cancelled;
     private long _bytesReceived;
 
     internal Download(string url) => Url = url;
@@ -39,7 +40,7 @@ public sealed class Download
     /// <summary>For an audio download: the clip, or a silent one when the body is not audio.</summary>
     public AudioClip? Audio { get; private set; }
 
-    internal CancellationToken Cancelled => _cancel.Token;
+    internal bool CancelRequested => Volatile.Read(ref _cancelled) == 1;
 
     /// <summary>Stops the transfer; on the frame loop, the download is done (failed) when this returns.</summary>
     public void Cancel()
@@ -49,8 +50,19 @@ public sealed class Download
             return;
         }
 
-        _cancel.Cancel();
+        Interlocked.Exchange(ref _cancelled, 1);
+        Volatile.Read(ref _abort)?.Invoke();
         Complete(DownloadFailure.Cancelled, "cancelled", [], "", null, null);
+    }
+
+    /// <summary>What stops the transfer while it runs (null once it has ended); run at once if already cancelled.</summary>
+    internal void WhileRunning(Action? abort)
+    {
+        Volatile.Write(ref _abort, abort);
+        if (abort is not null && CancelRequested)
+        {
+            abort();
+        }
     }
 
     internal void Progress(long total) => Interlocked.Exchange(ref _bytesReceived, total);

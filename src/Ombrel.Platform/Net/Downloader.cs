@@ -79,9 +79,21 @@ public sealed class Downloader(HttpClient client, Action<Action> post, IImageDec
             return (DownloadFailure.NotFound, "not a web address", []);
         }
 
+        using var cancelled = new CancellationTokenSource();
         using var whole = new CancellationTokenSource(_limits.Whole);
         using var idle = new CancellationTokenSource(_limits.Idle);
-        using var any = CancellationTokenSource.CreateLinkedTokenSource(download.Cancelled, whole.Token, idle.Token);
+        using var any = CancellationTokenSource.CreateLinkedTokenSource(cancelled.Token, whole.Token, idle.Token);
+        download.WhileRunning(() =>
+        {
+            try
+            {
+                cancelled.Cancel();
+            }
+            catch (ObjectDisposedException)
+            {
+                // The transfer ended meanwhile.
+            }
+        });
         try
         {
             using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, any.Token).ConfigureAwait(false);
@@ -99,7 +111,7 @@ public sealed class Downloader(HttpClient client, Action<Action> post, IImageDec
                 : DownloadFailure.Unreachable;
             return (failure, reason, bytes);
         }
-        catch (OperationCanceledException) when (download.Cancelled.IsCancellationRequested)
+        catch (OperationCanceledException) when (cancelled.IsCancellationRequested)
         {
             return (DownloadFailure.Cancelled, "cancelled", []);
         }
@@ -110,6 +122,10 @@ public sealed class Downloader(HttpClient client, Action<Action> post, IImageDec
         catch (TimeoutException)
         {
             return (DownloadFailure.TimedOut, "timed out", []);
+        }
+        finally
+        {
+            download.WhileRunning(null);
         }
     }
 

@@ -24,6 +24,15 @@ public static class MtlParser
         ["-cc"] = 1,
     };
 
+    /// <summary>Texture offsets beyond this many repeats, and scales outside these bounds, are refused.</summary>
+    public const float MaxTextureOffset = 1000f;
+
+    public const float MinTextureScale = 1e-3f;
+
+    public const float MaxTextureScale = 1000f;
+
+    private static readonly char[] Blanks = [' ', '\t'];
+
     public static IReadOnlyList<MaterialDescription> Parse(string? text)
     {
         var materials = new List<MaterialDescription>();
@@ -90,25 +99,32 @@ public static class MtlParser
         return materials;
     }
 
+    /// <summary>Lines with their "\\" continuations joined, in time linear in the text however many follow one another.</summary>
     private static IEnumerable<string> JoinContinuations(string text)
     {
-        string? pending = null;
+        var pending = new System.Text.StringBuilder();
         foreach (var line in text.Split('\n'))
         {
-            var trimmed = line.TrimEnd('\r');
-            if (trimmed.EndsWith('\\'))
+            var trimmed = line.AsSpan().TrimEnd('\r');
+            if (trimmed.EndsWith("\\", StringComparison.Ordinal))
             {
-                pending = (pending ?? "") + trimmed[..^1] + " ";
+                pending.Append(trimmed[..^1]).Append(' ');
                 continue;
             }
 
-            yield return (pending ?? "") + trimmed;
-            pending = null;
+            if (pending.Length == 0)
+            {
+                yield return trimmed.ToString();
+                continue;
+            }
+
+            yield return pending.Append(trimmed).ToString();
+            pending.Clear();
         }
 
-        if (pending is not null)
+        if (pending.Length > 0)
         {
-            yield return pending;
+            yield return pending.ToString();
         }
     }
 
@@ -117,15 +133,15 @@ public static class MtlParser
     {
         var offset = Vector2.Zero;
         var scale = Vector2.One;
-        var tokens = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        var tokens = Tokens(rest);
         var i = 0;
-        while (i < tokens.Length - 1 && TextureOptionArity.TryGetValue(tokens[i], out var arity))
+        while (i < tokens.Count - 1 && TextureOptionArity.TryGetValue(Token(rest, tokens[i]), out var arity))
         {
-            var option = tokens[i++];
+            var option = Token(rest, tokens[i++]);
             var values = new List<float>();
-            for (var n = 0; n < arity && i < tokens.Length - 1; n++)
+            for (var n = 0; n < arity && i < tokens.Count - 1; n++)
             {
-                var isNumber = TryNumber(tokens[i], out var v);
+                var isNumber = TryNumber(Token(rest, tokens[i]), out var v);
                 // -o, -s and -t take one to three numbers: stop at the first word.
                 if (arity == 3 && !isNumber)
                 {
@@ -140,24 +156,19 @@ public static class MtlParser
                 i++;
             }
 
-            if (option == "-o" && values.Count > 0)
+            // Values out of bounds are authoring slips, not transforms to honour: the option is left out.
+            if (option == "-o" && values.Count > 0 && values.All(v => Math.Abs(v) <= MaxTextureOffset))
             {
                 offset = new Vector2(values[0], values.Count > 1 ? values[1] : 0f);
             }
-            else if (option == "-s" && values.Count > 0)
+            else if (option == "-s" && values.Count > 0 && values.All(v => Math.Abs(v) is >= MinTextureScale and <= MaxTextureScale))
             {
                 scale = new Vector2(values[0], values.Count > 1 ? values[1] : 1f);
             }
         }
 
-        // The name as written: cut the options off the original text so inner spaces survive.
-        var name = rest;
-        for (var k = 0; k < i; k++)
-        {
-            name = name.TrimStart()[tokens[k].Length..];
-        }
-
-        name = name.Trim();
+        // The name as written: what follows the options in the original text, so inner spaces survive.
+        var name = i < tokens.Count ? rest[tokens[i].Start..].Trim(Blanks) : "";
         return m with
         {
             DiffuseTexture = name.Length > 0 ? name : null,
@@ -165,6 +176,32 @@ public static class MtlParser
             TextureScale = scale,
         };
     }
+
+    /// <summary>Where the words of <paramref name="text"/> lie, split at spaces and tabs only (as the format does).</summary>
+    private static List<(int Start, int Length)> Tokens(string text)
+    {
+        var tokens = new List<(int, int)>();
+        for (var i = 0; i < text.Length;)
+        {
+            if (Array.IndexOf(Blanks, text[i]) >= 0)
+            {
+                i++;
+                continue;
+            }
+
+            var start = i;
+            while (i < text.Length && Array.IndexOf(Blanks, text[i]) < 0)
+            {
+                i++;
+            }
+
+            tokens.Add((start, i - start));
+        }
+
+        return tokens;
+    }
+
+    private static string Token(string text, (int Start, int Length) token) => text.Substring(token.Start, token.Length);
 
     private static Vector3? ReadColor(string rest)
     {
@@ -187,6 +224,8 @@ public static class MtlParser
         return parts.Length > 0 && TryNumber(parts[^1], out var v) ? v : null;
     }
 
+    /// <summary>A number as the format writes one: no blanks of any kind around it (a vertical tab is not a separator).</summary>
     private static bool TryNumber(string token, out float value) =>
-        float.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+        float.TryParse(token, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out value)
+        && float.IsFinite(value);
 }

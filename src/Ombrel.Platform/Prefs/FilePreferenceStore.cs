@@ -16,19 +16,46 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
+    private readonly Lock _writer = new();
     private readonly string _path;
-    private readonly Timer _timer;
+    private readonly DebugLog _log;
+    private readonly Timer? _timer;
     private long _changes;
     private long _written;
+    private bool _writeFailing;
+    private bool _writerFaulted;
     private bool _disposed;
 
+    /// <summary>
+    /// Opens the store at <paramref name="path"/>. A path that cannot hold the store (a directory, an unreadable
+    /// file, a folder that cannot be made) is said in one line, and the store then lives in memory only.
+    /// </summary>
     public FilePreferenceStore(string path, DebugLog log)
     {
         _path = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-        Load(log);
-        _timer = new Timer(_ => Flush(), null, FlushInterval, FlushInterval);
+        _log = log;
+        try
+        {
+            if (Directory.Exists(_path))
+            {
+                throw new IOException("it is a directory");
+            }
+
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            Load(log);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _values.Clear();
+            log.Write("preferences: cannot use " + _path + " (" + ex.Message + "); running on memory only, nothing will be kept");
+            return;
+        }
+
+        _timer = new Timer(_ => FlushOnTimer(), null, FlushInterval, FlushInterval);
     }
+
+    /// <summary>Whether values are kept only for this run (see the constructor).</summary>
+    public bool InMemoryOnly => _timer is null;
 
     public string GetString(string key) => Read(key) is { Kind: Kind.Text } v ? v.Text! : "";
 
@@ -42,42 +69,60 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     public void SetFloat(string key, float value) => Write(key, new Value(Kind.Float, null, 0, value));
 
-    /// <summary>Writes pending changes now (the timer does it on its own; exit calls it once more).</summary>
+    /// <summary>
+    /// Writes pending changes now (the timer does it on its own; exit calls it once more). A write that fails is
+    /// logged once and tried again at the next flush; it never ends the app.
+    /// </summary>
     public void Flush()
     {
-        KeyValuePair<string, Value>[] snapshot;
-        long changes;
-        lock (_gate)
+        if (InMemoryOnly)
         {
-            if (_changes == _written)
+            return;
+        }
+
+        // One writer at a time, and the snapshot taken inside: a flush that started earlier can never land an
+        // older snapshot over a newer one (the timer's last flush racing the one at exit).
+        lock (_writer)
+        {
+            KeyValuePair<string, Value>[] snapshot;
+            long changes;
+            lock (_gate)
             {
+                if (_changes == _written)
+                {
+                    return;
+                }
+
+                // Copy under the lock, serialise outside it: the frame loop never waits for the encoder or the disk.
+                changes = _changes;
+                snapshot = [.. _values];
+            }
+
+            try
+            {
+                WriteAtomically(Serialize(snapshot));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                if (!_writeFailing)
+                {
+                    _writeFailing = true;
+                    _log.Write("preferences: cannot write " + _path + " (" + ex.Message + "); kept in memory, trying again");
+                }
+
                 return;
             }
 
-            // Copy under the lock, serialise outside it: the frame loop never waits for the encoder.
-            changes = _changes;
-            snapshot = [.. _values];
-        }
-
-        var json = Serialize(snapshot);
-
-        // One writer at a time: the timer and an explicit flush may meet here.
-        lock (_path)
-        {
-            var tmp = _path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (_writeFailing)
             {
-                var bytes = System.Text.Encoding.UTF8.GetBytes(json);
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                _writeFailing = false;
+                _log.Write("preferences: written again to " + _path);
             }
 
-            File.Move(tmp, _path, overwrite: true);
-        }
-
-        lock (_gate)
-        {
-            _written = Math.Max(_written, changes);
+            lock (_gate)
+            {
+                _written = changes;
+            }
         }
     }
 
@@ -89,8 +134,37 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
 
         _disposed = true;
-        _timer.Dispose();
+        _timer?.Dispose();
         Flush();
+    }
+
+    /// <summary>The writer's catch-all: a fault of any kind is logged once, and the next tick tries again.</summary>
+    private void FlushOnTimer()
+    {
+        try
+        {
+            Flush();
+        }
+        catch (Exception ex)
+        {
+            if (!_writerFaulted)
+            {
+                _writerFaulted = true;
+                _log.Write("preference writer: " + ex);
+            }
+        }
+    }
+
+    private void WriteAtomically(string json)
+    {
+        var tmp = _path + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(System.Text.Encoding.UTF8.GetBytes(json));
+            fs.Flush(flushToDisk: true);
+        }
+
+        File.Move(tmp, _path, overwrite: true);
     }
 
     private Value? Read(string key)
@@ -140,34 +214,59 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path))?.AsObject() ?? throw new JsonException("empty store");
-            foreach (var (key, node) in root)
-            {
-                var obj = node?.AsObject() ?? throw new JsonException("value of " + key);
-                if (obj.TryGetPropertyValue("text", out var t))
-                {
-                    _values[key] = new Value(Kind.Text, t!.GetValue<string>(), 0, 0f);
-                }
-                else if (obj.TryGetPropertyValue("int", out var i))
-                {
-                    _values[key] = new Value(Kind.Int, null, i!.GetValue<int>(), 0f);
-                }
-                else if (obj.TryGetPropertyValue("float", out var f))
-                {
-                    _values[key] = new Value(Kind.Float, null, 0, float.Parse(f!.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture));
-                }
-                else
-                {
-                    throw new JsonException("no typed value for " + key);
-                }
-            }
+            ReadInto(_values, File.ReadAllText(_path), log);
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or OverflowException)
+        catch (JsonException ex)
         {
             _values.Clear();
             var aside = _path + ".damaged-" + DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
             File.Move(_path, aside, overwrite: true);
             log.Write("preference store damaged (" + ex.Message + "); moved aside to " + aside + ", starting empty");
+        }
+    }
+
+    /// <summary>
+    /// Reads the store's shape: one object whose every key holds an object with one typed value, "text" (a string),
+    /// "int" (a number) or "float" (a number written as text). Anything else — null, a duplicate key, another
+    /// type — is damage (<see cref="JsonException"/>), whatever part of the file it is in. A value of the right
+    /// type that does not fit it (an int past 32 bits, a float that is no number) drops that key only.
+    /// </summary>
+    private static void ReadInto(Dictionary<string, Value> values, string json, DebugLog log)
+    {
+        using var document = JsonDocument.Parse(json);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonException("the store is not an object");
+        }
+
+        foreach (var entry in document.RootElement.EnumerateObject())
+        {
+            if (!seen.Add(entry.Name))
+            {
+                throw new JsonException("key " + entry.Name + " appears twice");
+            }
+
+            if (entry.Value.ValueKind != JsonValueKind.Object || entry.Value.EnumerateObject().Count() != 1)
+            {
+                throw new JsonException("key " + entry.Name + " holds no single typed value");
+            }
+
+            var typed = entry.Value.EnumerateObject().First();
+            Value? value = (typed.Name, typed.Value.ValueKind) switch
+            {
+                ("text", JsonValueKind.String) => new Value(Kind.Text, typed.Value.GetString(), 0, 0f),
+                ("int", JsonValueKind.Number) => typed.Value.TryGetInt32(out var i) ? new Value(Kind.Int, null, i, 0f) : null,
+                ("float", JsonValueKind.String) => float.TryParse(typed.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? new Value(Kind.Float, null, 0, f) : null,
+                _ => throw new JsonException("key " + entry.Name + " holds a " + typed.Value.ValueKind + " as " + typed.Name),
+            };
+            if (value is null)
+            {
+                log.Write("preference " + entry.Name + " dropped: " + typed.Value.GetRawText() + " is no " + typed.Name);
+                continue;
+            }
+
+            values[entry.Name] = value;
         }
     }
 

@@ -123,4 +123,5 @@ public enum PictureGlyph
     Phone,
     Skip,
     Parasol,
+    Gear,
 }

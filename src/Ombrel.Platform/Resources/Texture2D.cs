@@ -41,6 +41,11 @@ public sealed class Texture2D
 
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Sampled nearest-neighbour, without mipmaps: every texel stays a sharp square at any scale (codes, pixel art).
+    /// </summary>
+    public bool SharpPixels { get; init; }
+
     /// <summary>Replaces the pixels (same or new size); hosts re-upload on the next draw.</summary>
     public void SetPixels(int width, int height, byte[] rgba) => SetPixels(width, height, rgba, TextureLayout.Rgba8);
 

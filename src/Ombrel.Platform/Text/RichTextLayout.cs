@@ -34,32 +34,86 @@ public sealed class RichTextLayout
     public static RichTextLayout Empty { get; } = new([], 0f, 0f, 0, 0);
 
     /// <summary>The lines' texts, for tests and logs.</summary>
-    public IReadOnlyList<string> LineTexts() =>
-        Enumerable.Range(0, LineCount).Select(i => string.Concat(Runs.Where(r => r.Line == i).Select(r => r.Text)).TrimEnd()).ToList();
+    public IReadOnlyList<string> LineTexts()
+    {
+        var lines = new string[LineCount];
+        foreach (var line in Runs.GroupBy(r => r.Line))
+        {
+            lines[line.Key] = string.Concat(line.Select(r => r.Text)).TrimEnd();
+        }
 
-    public static RichTextLayout Create(IReadOnlyList<RichSpan> spans, float width, int fontSize, Color4 color, ITextMeasurer measurer)
+        return [.. lines.Select(l => l ?? "")];
+    }
+
+    public static RichTextLayout Create(IReadOnlyList<RichSpan> spans, float width, int fontSize, Color4 color, ITextMeasurer measurer) =>
+        Create(spans, width, fontSize, color, new GlyphWidths(measurer));
+
+    /// <summary>Lays out with glyph widths measured before (by another size or width of the same page).</summary>
+    public static RichTextLayout Create(IReadOnlyList<RichSpan> spans, float width, int fontSize, Color4 color, GlyphWidths widths) =>
+        Create(Words(spans), width, fontSize, color, widths);
+
+    /// <summary>The largest font size from <paramref name="fontSize"/> down to <paramref name="minSize"/> whose lines fit the height.</summary>
+    public static RichTextLayout Fit(IReadOnlyList<RichSpan> spans, float width, float height, int fontSize, int minSize, Color4 color, ITextMeasurer measurer) =>
+        Fit(spans, width, height, fontSize, minSize, color, new GlyphWidths(measurer));
+
+    /// <summary>
+    /// <see cref="Fit(IReadOnlyList{RichSpan}, float, float, int, int, Color4, ITextMeasurer)"/> by binary search over
+    /// the sizes: a larger font never takes fewer lines, so a handful of layouts find the size.
+    /// </summary>
+    public static RichTextLayout Fit(IReadOnlyList<RichSpan> spans, float width, float height, int fontSize, int minSize, Color4 color, GlyphWidths widths)
+    {
+        // Split once: every size lays out the same words.
+        var words = Words(spans).ToList();
+        var smallest = Math.Max(1, minSize);
+        if (fontSize <= smallest)
+        {
+            return Create(words, width, fontSize, color, widths);
+        }
+
+        // A trial stops as soon as its lines overflow: a long text is found too tall in a few lines at each size.
+        var largest = Create(words, width, fontSize, color, widths, height);
+        if (largest.Height <= height)
+        {
+            return largest;
+        }
+
+        RichTextLayout? fits = null;
+        var (low, high) = (smallest, fontSize - 1);
+        while (low <= high)
+        {
+            var mid = low + ((high - low) / 2);
+            var layout = Create(words, width, mid, color, widths, height);
+            if (layout.Height <= height)
+            {
+                fits = layout;
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid - 1;
+            }
+        }
+
+        return fits ?? Create(words, width, smallest, color, widths);
+    }
+
+    /// <summary>The layout, or with <paramref name="stopAbove"/> a trial cut short once it is taller than that.</summary>
+    private static RichTextLayout Create(IEnumerable<List<RichSpan>> words, float width, int fontSize, Color4 color, GlyphWidths widths, float stopAbove = float.PositiveInfinity)
     {
         width = Math.Max(1f, width);
         fontSize = Math.Max(1, fontSize);
-        var builder = new Builder(width, fontSize, color, measurer);
-        foreach (var word in Words(spans))
+        var builder = new Builder(width, fontSize, color, widths, stopAbove);
+        foreach (var word in words)
         {
+            if (builder.Overflowed)
+            {
+                break;
+            }
+
             builder.Add(word);
         }
 
         return builder.Finish();
-    }
-
-    /// <summary>The largest font size from <paramref name="fontSize"/> down to <paramref name="minSize"/> whose lines fit the height.</summary>
-    public static RichTextLayout Fit(IReadOnlyList<RichSpan> spans, float width, float height, int fontSize, int minSize, Color4 color, ITextMeasurer measurer)
-    {
-        var layout = Create(spans, width, fontSize, color, measurer);
-        for (var size = fontSize - 1; layout.Height > height && size >= Math.Max(1, minSize); size--)
-        {
-            layout = Create(spans, width, size, color, measurer);
-        }
-
-        return layout;
     }
 
     /// <summary>Splits spans into words (pieces of one or more spans without a blank), blanks and line breaks.</summary>
@@ -144,14 +198,17 @@ public sealed class RichTextLayout
         return new string(chars);
     }
 
-    private sealed class Builder(float width, int fontSize, Color4 color, ITextMeasurer measurer)
+    private sealed class Builder(float width, int fontSize, Color4 color, GlyphWidths widths, float stopAbove)
     {
         private readonly List<RichRun> _runs = [];
         private readonly List<(RichSpan Span, string Text)> _line = [];
+        private readonly System.Text.StringBuilder _text = new();
         private float _x;
         private float _y;
         private int _lines;
         private int _lineMax;
+
+        public bool Overflowed => _y > stopAbove;
 
         public void Add(List<RichSpan> word)
         {
@@ -172,7 +229,12 @@ public sealed class RichTextLayout
                 return;
             }
 
-            var w = word.Sum(Measure);
+            var w = 0f;
+            foreach (var piece in word)
+            {
+                w += Measure(piece, piece.Text);
+            }
+
             if (_x + w > width && _line.Count > 0)
             {
                 EndLine();
@@ -188,27 +250,29 @@ public sealed class RichTextLayout
                 return;
             }
 
-            // A word wider than the whole line: cut it where the line is full.
+            // A word wider than the whole line: cut it where the line is full, found by adding up advances.
             foreach (var piece in word)
             {
-                var rest = piece.Text;
-                while (rest.Length > 0)
+                var text = piece.Text;
+                var start = 0;
+                while (start < text.Length && !Overflowed)
                 {
-                    var fit = rest.Length;
-                    while (fit > 1 && _x + Measure(piece with { Text = rest[..fit] }) > width)
+                    var end = widths.Fit(text, start, width - _x, Size(piece), piece.Font);
+                    if (end == start)
                     {
-                        fit--;
+                        if (_line.Count > 0)
+                        {
+                            EndLine();
+                            continue;
+                        }
+
+                        // A glyph wider than the line stands alone on its line.
+                        end = start + (char.IsHighSurrogate(text[start]) && start + 1 < text.Length ? 2 : 1);
                     }
 
-                    if (fit == 1 && _x + Measure(piece with { Text = rest[..1] }) > width && _line.Count > 0)
-                    {
-                        EndLine();
-                        continue;
-                    }
-
-                    Append(piece, rest[..fit]);
-                    rest = rest[fit..];
-                    if (rest.Length > 0)
+                    Append(piece, text[start..end]);
+                    start = end;
+                    if (start < text.Length)
                     {
                         EndLine();
                     }
@@ -230,24 +294,23 @@ public sealed class RichTextLayout
         private void Append(RichSpan span, string text)
         {
             _line.Add((span, text));
-            _x += Measure(span with { Text = text });
+            _x += Measure(span, text);
         }
 
         private void EndLine()
         {
             var max = _line.Count == 0 ? Math.Max(_lineMax, fontSize) : _line.Max(p => Size(p.Span));
-            var lineHeight = measurer.LineHeight(max);
+            var lineHeight = widths.Measurer.LineHeight(max);
             var x = 0f;
             RichSpan? style = null;
-            var text = "";
 
             void Emit()
             {
-                if (style is not null && text.Length > 0)
+                if (style is not null && _text.Length > 0)
                 {
                     var size = Size(style);
-                    text = Drawn(text);
-                    var w = measurer.Width(text, size, style.Font);
+                    var text = Drawn(_text.ToString());
+                    var w = widths.Width(text, size, style.Font);
                     // Shared baseline: smaller runs sit lower in the line, as they would on paper.
                     var y = _y + ((max - size) * 0.8f);
                     _runs.Add(new RichRun(text, x, y, w, style.Font, size, style.Color ?? color, _lines));
@@ -259,16 +322,17 @@ public sealed class RichTextLayout
             {
                 if (style is not null && (span.Bold, span.Italic, span.Color, span.SizeScale) == (style.Bold, style.Italic, style.Color, style.SizeScale))
                 {
-                    text += piece;
+                    _text.Append(piece);
                     continue;
                 }
 
                 Emit();
                 style = span;
-                text = piece;
+                _text.Clear().Append(piece);
             }
 
             Emit();
+            _text.Clear();
             _line.Clear();
             _x = 0f;
             _lineMax = 0;
@@ -278,7 +342,7 @@ public sealed class RichTextLayout
 
         private int Size(RichSpan span) => Math.Max(1, (int)MathF.Round(fontSize * span.SizeScale));
 
-        private float Measure(RichSpan span) => measurer.Width(Drawn(span.Text), Size(span), span.Font);
+        private float Measure(RichSpan span, string text) => widths.Width(text, Size(span), span.Font);
 
         // A no-break space only keeps words together; it is drawn as a space, which every font has.
         private static string Drawn(string text) => text.Replace('\u00A0', ' ');

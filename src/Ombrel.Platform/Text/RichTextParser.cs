@@ -27,6 +27,9 @@ public static class RichTextParser
     };
 
     /// <summary>Size tags are clamped to this range of the block's size, so one tag cannot blow a page up.</summary>
+    /// <summary>The longest tag inside its brackets: "color=#RRGGBBAA" with room for quotes and blanks.</summary>
+    public const int MaxTagLength = 64;
+
     public const float MinSizeScale = 0.25f;
 
     public const float MaxSizeScale = 4f;
@@ -69,9 +72,8 @@ public static class RichTextParser
                 continue;
             }
 
-            var close = c == '<' ? s.IndexOf('>', i + 1) : -1;
-            var inner = close > i ? s[(i + 1)..close] : null;
-            if (inner is null || inner.Contains('<', StringComparison.Ordinal) || !TryTag(inner, out var tag))
+            var inner = c == '<' ? TagAt(s, i) : null;
+            if (inner is null || !TryTag(inner, out var tag))
             {
                 text.Append(c);
                 i++;
@@ -123,7 +125,7 @@ public static class RichTextParser
 
             if (applied)
             {
-                i = close + 1;
+                i += inner.Length + 2;
             }
             else
             {
@@ -138,6 +140,17 @@ public static class RichTextParser
 
     /// <summary>The text without its mark-up, as a reader would hear it.</summary>
     public static string PlainText(IEnumerable<RichSpan> spans) => string.Concat(spans.Select(s => s.Text));
+
+    /// <summary>
+    /// The inside of the tag that opens at <paramref name="open"/>, or null. The search for its end is bounded: no
+    /// tag is longer, and an unbounded search from every '&lt;' of a text full of them would be quadratic.
+    /// </summary>
+    private static string? TagAt(string s, int open)
+    {
+        var window = s.AsSpan(open + 1, Math.Min(MaxTagLength, s.Length - open - 1));
+        var end = window.IndexOfAny('<', '>');
+        return end >= 0 && window[end] == '>' ? window[..end].ToString() : null;
+    }
 
     private static bool TryTag(string inner, out (string Name, bool Closing, string? Value) tag)
     {

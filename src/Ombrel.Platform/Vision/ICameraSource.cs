@@ -11,8 +11,8 @@ public interface ICameraSource : IDisposable
     /// <summary>What the user would call it: "webcam 0", "desk", a file name.</summary>
     string Name { get; }
 
-    /// <summary>A short message for the screen when the camera failed or vanished; null while it works.</summary>
-    string? Problem { get; }
+    /// <summary>A short message for the screen when the camera failed, vanished or is none; null while it works.</summary>
+    CameraProblem? Problem { get; }
 
     /// <summary>
     /// Called once per frame with the frame's time in seconds: the newest frame since the last call, or null when

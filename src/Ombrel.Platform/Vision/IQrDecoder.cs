@@ -13,4 +13,11 @@ public interface IQrDecoder
     /// Empty when none was read.
     /// </summary>
     IReadOnlyList<QrResult> Decode(byte[] buffer, int width, int height);
+
+    /// <summary>
+    /// The same, told where the tracker last had codes (<paramref name="tracked"/>): a code there that the
+    /// whole-frame search misses may be read from a rectified crop of its area. Without such a reader, the hints
+    /// are ignored.
+    /// </summary>
+    IReadOnlyList<QrResult> Decode(byte[] buffer, int width, int height, IReadOnlyList<CodeHint> tracked) => Decode(buffer, width, height);
 }

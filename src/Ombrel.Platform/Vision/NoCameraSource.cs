@@ -7,7 +7,7 @@ public sealed class NoCameraSource : ICameraSource
 {
     public string Name => "none";
 
-    public string? Problem => null;
+    public CameraProblem? Problem { get; } = new("Aucune caméra", "No camera");
 
     public CameraFrame? TakeNewFrame(double time) => null;
 

@@ -88,6 +88,7 @@ public static class CommandLine
             Scene = sceneName,
             Language = result.GetValue(language),
             Camera = result.GetValue(camera),
+            SizeGiven = result.GetValue(size) is not null,
             Width = w,
             Height = h,
             PrefsPath = result.GetValue(prefs),

@@ -13,6 +13,9 @@ public sealed record LaunchOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>The size came from the command line: the window keeps it rather than fitting the screen.</summary>
+    public bool SizeGiven { get; init; }
+
     public string? PrefsPath { get; init; }
 
     public bool Headless { get; init; }

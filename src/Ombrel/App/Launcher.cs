@@ -3,21 +3,15 @@ using Ombrel.Platform.Desktop.Pictures;
 using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Desktop.Window;
 using Ombrel.Platform.Device;
-using Ombrel.Platform.Engine;
 using Ombrel.Platform.Headless;
 using Ombrel.Platform.Input;
 using Ombrel.Platform.Logging;
-using Ombrel.Platform.Media;
 using Ombrel.Platform.Prefs;
-using Ombrel.Platform.Resources;
-using Ombrel.Platform.Text;
 using Ombrel.Resources;
-using Ombrel.Scan;
-using Ombrel.Ui;
 
 namespace Ombrel.App;
 
-/// <summary>The composition root: reads the command line, builds the services for a window or a headless run.</summary>
+/// <summary>Reads the command line, opens what the run needs (window, stores, devices) and runs it, in order.</summary>
 public static class Launcher
 {
     public static async Task<int> RunAsync(string[] args)
@@ -58,9 +52,9 @@ public static class Launcher
         var settings = SettingsLoader.Load(options, baseFolder);
 
         var log = new DebugLog();
-        log.AddSink(Console.WriteLine);
-        using var logFile = new LogFile(options.LogFile ?? Path.Combine(dataFolder, "ombrel.log"));
-        log.AddSink(logFile.Write);
+        using var logWriter = new LogWriter(options.LogFile ?? Path.Combine(dataFolder, "ombrel.log"), Console.Out);
+        log.AddSink(logWriter.Enqueue);
+        CrashLog.Install(log, logWriter);
 
         using var prefs = new FilePreferenceStore(options.PrefsPath ?? Path.Combine(dataFolder, "preferences.json"), log);
         foreach (var p in options.Preferences)
@@ -81,65 +75,44 @@ public static class Launcher
         }
 
         using var audio = new AudioDevice(log);
-        using var videos = new VlcVideoPlayerFactory(log);
-        var media = new Dictionary<Type, object> { [typeof(IAudioOutput)] = audio, [typeof(IVideoPlayerFactory)] = videos };
+        await using var videos = new VlcVideoPlayerFactory(log);
+        // Ctrl+C ends the run in order, like closing the window, instead of killing it under its players.
+        var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
         var script = options.InputFile is { } file ? InputScript.Parse(await File.ReadAllLinesAsync(file)) : null;
 
         if (options.Headless)
         {
-            var engine = CreateEngine(settings, prefs, device, log, new FixedWidthMeasurer(), http, new PictureLibrary(log), scan, media);
+            var engine = Composition.App(Composition.Services(log, device, http, prefs, audio: audio, videos: videos, limits: settings.DownloadLimits), settings, scan);
             engine.Start(options.Scene);
             var host = new HeadlessHost(engine, options.Width, options.Height) { Script = script };
-            await RunPacedAsync(host, options.Frames);
+            await host.RunPacedAsync(options.Frames, stop.Token);
+            if (options.Frames is { } ran && !stop.IsCancellationRequested)
+            {
+                log.Write($"headless run: {ran} frames");
+            }
+
             return engine.Faults.Count == 0 ? 0 : 1;
         }
 
-        using var window = new WindowHost(options.Width, options.Height, "Ombrel", Path.Combine(assets, "fonts"));
-        var pictures = new PictureLibrary(log, Path.Combine(assets, "pictures"), new RaylibImageDecoder(), new RaylibPicturePainter(Path.Combine(assets, "fonts")).Paint);
+        using var window = new WindowHost(options.Width, options.Height, "Ombrel", Path.Combine(assets, "fonts"), fitScreen: !options.SizeGiven);
+        var painter = new RaylibPicturePainter(Path.Combine(assets, "fonts"));
+        WindowHost.SetIcon(painter.Paint(PictureManifest.Find("appicon")!));
+        var pictures = new PictureLibrary(log, Path.Combine(assets, "pictures"), new RaylibImageDecoder(), painter.Paint);
         _ = pictures.WarmUpAsync(PictureManifest.Names);
-        var windowEngine = CreateEngine(settings, prefs, device, log, window.Fonts, http, pictures, scan, media);
+        var windowEngine = Composition.App(Composition.Services(log, device, http, prefs, window.Fonts, pictures, audio, videos, settings.DownloadLimits), settings, scan);
         windowEngine.Start(options.Scene);
-        window.Run(windowEngine, options.Frames, options.Screenshot, script);
+        window.Run(windowEngine, options.Frames, options.Screenshot, script, stop.Token);
         if (options.FrameStatsFile is { } statsFile)
         {
             window.Stats.WriteTo(statsFile);
         }
 
         return windowEngine.Faults.Count == 0 ? 0 : 1;
-    }
-
-    private static GameEngine CreateEngine(AppSettings settings, IPreferenceStore prefs, IDevice device, DebugLog log, ITextMeasurer measurer, HttpClient http, IPictureLibrary pictures, ScanKit scan, IReadOnlyDictionary<Type, object> media)
-    {
-        var services = new PlatformServices
-        {
-            Prefs = prefs,
-            Device = device,
-            Log = log,
-            Pictures = pictures,
-            TextMeasurer = measurer,
-            ImageDecoder = new RaylibImageDecoder(),
-            AudioDecoder = new RaylibAudioDecoder(),
-            Http = http,
-            DownloadLimits = settings.DownloadLimits,
-            Extras = media,
-        };
-        return new GameEngine(services, SceneCatalog.Create(settings, scan), Skins.Light("default"));
-    }
-
-    /// <summary>Headless frames at a window's pace, so downloads and timers keep their real proportions.</summary>
-    private static async Task RunPacedAsync(HeadlessHost host, long? frames)
-    {
-        var frameTime = TimeSpan.FromSeconds(host.FrameSeconds);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        for (long i = 0; frames is null || i < frames; i++)
-        {
-            host.RunFrame();
-            var due = frameTime * (i + 1);
-            if (due > clock.Elapsed)
-            {
-                await Task.Delay(due - clock.Elapsed);
-            }
-        }
     }
 
     internal static void ApplyPreference(IPreferenceStore prefs, PreferenceSetting p)

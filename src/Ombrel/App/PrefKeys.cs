@@ -19,6 +19,9 @@ public static class PrefKeys
     public const string CourseType = "CourseType";
     public const string ExportCourse = "ExportCourse";
 
+    /// <summary>How many codes <see cref="ExportCourse"/> holds, so the collection comes back whole after leaving.</summary>
+    public const string ExportCourseCount = "ExportCourseCount";
+
     // The quiz hand-off to the quiz scene.
     public const string PASquestion = "PASquestion";
     public const string PASrep1 = "PASrep1";

@@ -17,9 +17,12 @@ public static class ScanKits
 
         var sheets = File.Exists(deskSheet) ? new[] { deskSheet } : [];
         var tracking = new CodeTrackerOptions { VerticalFovDegrees = settings.CameraFieldOfView, GraceSeconds = settings.TrackingGraceSeconds };
+        var camera = settings.Camera;
+        var desk = new DeskMemory();
         return new ScanKit(
-            () => CameraSourceFactory.Create(settings.Camera, sheets, inline, portrait),
+            () => CameraSourceFactory.Create(camera, sheets, inline, portrait, desk),
             () => new QrDecoder(log: log),
-            () => new CodeTracker(tracking, log));
+            () => new CodeTracker(tracking, log),
+            () => camera = "desk");
     }
 }

@@ -1,10 +1,13 @@
 using Ombrel.Augmentation;
+using Ombrel.Chest;
 using Ombrel.MainMenu;
 using Ombrel.Navigation;
 using Ombrel.Notice;
+using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Media;
+using Ombrel.Race;
 using Ombrel.Scan;
 using Ombrel.SoundTest;
 using Ombrel.Ui;
@@ -41,6 +44,15 @@ public static class SceneCatalog
             scene.CreateObject("QCM").AddBehaviour(new QCM(Skins.Light("skin")));
         });
         scenes.Add("SoundTest", scene => SoundTest(scene, settings));
+
+        // Quiz race.
+        scenes.Add("Course", scene =>
+        {
+            scene.CreateObject("Course").AddBehaviour(new Course(settings, new QrEncoder(), Skins.Light("skin")));
+        });
+
+        // The treasure chest.
+        scenes.Add("Tresor", scene => TresorScene.Build(scene, TresorScene.ModelFolder));
 
         foreach (var name in Names.Where(n => !scenes.Contains(n)))
         {

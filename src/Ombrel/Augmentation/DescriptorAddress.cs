@@ -1,4 +1,3 @@
-using System.Text;
 using Ombrel.Offline;
 
 namespace Ombrel.Augmentation;
@@ -15,7 +14,7 @@ public static class DescriptorAddress
     {
         if (tarnelStatus == OfflineBox.On)
         {
-            return "http://" + tarnelIp + "/augmentation/" + Uri.EscapeDataString(Safe(code));
+            return OfflineBox.Address(tarnelIp, OfflineBox.AugmentationPath + Uri.EscapeDataString(Safe(code)));
         }
 
         var runes = code.EnumerateRunes().ToList();

@@ -63,19 +63,27 @@ public sealed partial class ImageAssignMaterial
             ? PlaneOnScreen.Project(Scene.Camera, target.Transform.WorldPosition, w, h)
             : null;
         var (cx, cy) = centre is { } c ? (c.X, c.Y) : (w / 2f, h / 2f);
-        var panelW = Math.Min(w * 0.8f, h * 0.45f);
-        var lineH = h / 16f;
+        var panelW = Math.Min(w * 0.8f, h * 0.5f);
+        var lineH = h / 13f;
         var retry = failure.CanRetry();
-        var panelH = retry ? lineH * 2.3f : lineH * 1.2f;
+        var panelH = retry ? lineH * 2.2f : lineH * 1.1f;
         var panel = new GuiRect(Math.Clamp(cx - (panelW / 2f), 0, w - panelW), Math.Clamp(cy - (panelH / 2f), 0, h - panelH), panelW, panelH);
         gui.Color = Color4.White;
-        gui.Fill(panel, Color4.FromRgb(0x1B2A4A, 0.88f));
+        gui.Fill(panel, Color4.FromRgb(0x1B2A4A, 0.92f));
         var style = gui.Skin.Label.Clone();
         style.Alignment = TextAnchor.MiddleCenter;
-        style.FontSize = GuiScale.FontSize(h, 10);
+        style.FontSize = GuiScale.FontSize(h, 14);
         style.TextColor = Color4.White;
-        gui.Label(new GuiRect(panel.X, panel.Y + (lineH * 0.1f), panel.Width, lineH), failure.Message(french), style);
-        if (retry && gui.Button(new GuiRect(panel.X + (panelW * 0.2f), panel.Y + (lineH * 1.15f), panelW * 0.6f, lineH * 0.95f), french ? "Réessayer" : "Retry"))
+        gui.Label(new GuiRect(panel.X, panel.Y + (lineH * 0.05f), panel.Width, lineH), failure.Message(french), style);
+        if (!retry)
+        {
+            return;
+        }
+
+        var button = gui.Skin.Button.Clone();
+        button.FontSize = GuiScale.FontSize(h, 12);
+        button.BackgroundColor = Resources.Palette.Teal;
+        if (gui.Button(new GuiRect(panel.X + (panelW * 0.25f), panel.Y + (lineH * 1.05f), panelW * 0.5f, lineH * 0.9f), french ? "Réessayer" : "Retry", button))
         {
             Retry();
         }

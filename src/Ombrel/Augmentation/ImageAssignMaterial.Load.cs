@@ -284,6 +284,7 @@ public sealed partial class ImageAssignMaterial
         }
 
         // The model's rotation and offset are authored in the page's frame, like the placement group.
+        DownloadFailure? objFailure = null;
         var request = new ModelImportRequest
         {
             Urul = model,
@@ -294,8 +295,13 @@ public sealed partial class ImageAssignMaterial
             Parent = Owner.Parent ?? Owner,
             AddDownloaded = bytes => Totaldownload += bytes,
             Imported = root => targetObject = root,
+            ObjFailed = failure => objFailure = failure,
         };
         yield return Wait.ForRoutine(models.DownloadAndImportFile(this, request));
+        if (objFailure is { } why)
+        {
+            throw new LoadFailedException(LoadFailures.Of(why), "model not fetched from " + model);
+        }
 
         STMesh.Text = "";
         var quiz = new Descriptor(PasseurdeQCM);

@@ -21,7 +21,9 @@ public enum LoadFailure
 public static class LoadFailures
 {
     /// <summary>The kind of a failed download (a cancelled one is never reported).</summary>
-    public static LoadFailure Of(Download download) => download.Failure switch
+    public static LoadFailure Of(Download download) => Of(download.Failure);
+
+    public static LoadFailure Of(DownloadFailure failure) => failure switch
     {
         DownloadFailure.NotFound => LoadFailure.NotFound,
         DownloadFailure.TimedOut => LoadFailure.TimedOut,

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Ombrel.Augmentation;
 
 /// <summary>
-/// A model's turn and offset from "<3RX>" … "<3PZ>", in hundredths as authors write them; none when "<3RX>" is
+/// A model's turn and offset from "&lt;3RX&gt;" … "&lt;3PZ&gt;", in hundredths as authors write them; none when "&lt;3RX&gt;" is
 /// absent. The augmentation screen and the 3D viewer read them alike.
 /// </summary>
 public static class ModelPlacement

@@ -11,7 +11,7 @@ namespace Ombrel.Augmentation;
 /// The quiz scene: the question handed over by the augmentation screen, four answer buttons, "Vrai" or "Faux" for
 /// two seconds after an answer, and the way back to the scan scene. It records no score.
 /// </summary>
-public sealed class QCM(GuiSkin skin) : Behaviour
+public sealed partial class QCM(GuiSkin skin) : Behaviour
 {
     public const float FeedbackSeconds = 2f;
 
@@ -34,6 +34,10 @@ public sealed class QCM(GuiSkin skin) : Behaviour
     private Texture2D? _faux;
     private Texture2D? _backdrop;
     private RichTextLayout? _layout;
+
+    /// <summary>The answer last given (1 to 4), 0 before any: the tiles then mark it and the right one.</summary>
+    public int Chosen { get; private set; }
+
     private (int W, int H) _laidOutFor;
 
     public override void Start()
@@ -60,13 +64,14 @@ public sealed class QCM(GuiSkin skin) : Behaviour
 
     public override void OnGui(ImmediateGui gui)
     {
-        var w = gui.ScreenWidth;
         var h = gui.ScreenHeight;
         gui.Skin = skin;
-        gui.DrawTexture(new GuiRect(0, 0, w, h), _backdrop!, ScaleMode.ScaleAndCrop);
+        gui.DrawTexture(new GuiRect(0, 0, gui.ScreenWidth, h), _backdrop!, ScaleMode.ScaleAndCrop);
+        gui.UsePortraitColumn();
+        var w = gui.ScreenWidth;
         DrawQuestion(gui, w, h);
 
-        if (gui.Button(new GuiRect(0, 0, w * 1.5f / 12f, h / 12), _back!))
+        if (gui.BackButton(new GuiRect(0, 0, w * 1.5f / 12f, h / 12), _back!))
         {
             Engine.LoadScene("HelloARQRCode");
             foreach (var key in ImageAssignMaterial.QuizKeys)
@@ -76,6 +81,7 @@ public sealed class QCM(GuiSkin skin) : Behaviour
         }
 
         BonneRep = Engine.Prefs.GetString(PrefKeys.PASBonnerep);
+        DrawAnswerTiles(gui, w, h);
         var side = w * 2 / 12;
         for (var k = 1; k <= 4; k++)
         {
@@ -86,12 +92,6 @@ public sealed class QCM(GuiSkin skin) : Behaviour
         }
 
         var feedback = new GuiRect((w / 2) - (w / 6), h / 4, w / 3, h / 3);
-        if (showVrai || showFaux)
-        {
-            // The picture flashes over the question: a veil keeps it from reading as part of the text.
-            gui.Fill(new GuiRect(0, 0, w, h), Color4.FromRgb(0x0B1020, 0.55f));
-        }
-
         if (showVrai && gui.Button(feedback, _vrai!))
         {
             CacherVraiFaux();
@@ -112,34 +112,28 @@ public sealed class QCM(GuiSkin skin) : Behaviour
 
     private void Answer(int k)
     {
+        Chosen = k;
         var right = BonneRep == k.ToString(System.Globalization.CultureInfo.InvariantCulture);
         showVrai = right;
         showFaux = !right;
         Invoke(nameof(CacherVraiFaux), FeedbackSeconds);
     }
 
-    /// <summary>The question on a white card above the answer buttons.</summary>
+    /// <summary>The question alone on a white card, above where the right/wrong picture flashes.</summary>
     private void DrawQuestion(ImmediateGui gui, int w, int h)
     {
-        var card = new GuiRect(w / 12f, h * 1.4f / 12f, w * 10f / 12f, h * 8.1f / 12f);
+        var card = new GuiRect(w / 12f, h * 1.15f / 12f, w * 10f / 12f, h * 1.8f / 12f);
         var style = skin.Box.Clone("QuestionCard");
         style.BackgroundColor = Color4.White.WithAlpha(0.96f);
         gui.Label(card, "", style);
 
-        var pad = w / 20f;
-        var inner = new GuiRect(card.X + pad, card.Y + pad, card.Width - (2 * pad), card.Height - (2 * pad));
+        var pad = w / 24f;
+        var inner = new GuiRect(card.X + pad, card.Y + (pad / 2), card.Width - (2 * pad), card.Height - pad);
         if (_layout is null || _laidOutFor != (w, h))
         {
-            var size = GuiScale.FontSize(h, 17);
-            // The question stands out from its answers: its line is bold.
-            var spans = RichTextParser.Parse(LeQCM, size);
-            var firstBreak = spans.FindIndex(sp => sp.IsLineBreak);
-            for (var i = 0; i < (firstBreak < 0 ? spans.Count : firstBreak); i++)
-            {
-                spans[i] = spans[i] with { Bold = true };
-            }
-
-            _layout = RichTextLayout.Fit(spans, inner.Width, inner.Height, size, GuiScale.FontSize(h, 7), Skins.Ink, Engine.Services.TextMeasurer);
+            var size = GuiScale.FontSize(h, 14);
+            var spans = RichTextParser.Parse(Question, size).Select(sp => sp with { Bold = true }).ToList();
+            _layout = RichTextLayout.Fit(spans, inner.Width, inner.Height, size, Math.Max(14, GuiScale.FontSize(h, 6)), Skins.Ink, Engine.Services.TextMeasurer);
             _laidOutFor = (w, h);
         }
 

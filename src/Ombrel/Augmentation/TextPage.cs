@@ -16,12 +16,18 @@ public sealed class TextPage
     public const int BaseFontSize = 46;
     public const int MinFontSize = 12;
 
+    /// <summary>
+    /// How far the page's on-screen width may drift before its text is laid out again: a tracked page wobbles by a
+    /// pixel or two every frame, which must not cost a layout each.
+    /// </summary>
+    public const float WidthSlack = 8f;
+
     private List<RichSpan> _spans = [];
     private string _parsed = "";
     private RichTextLayout? _reference;
     private float _referenceAspect;
     private RichTextLayout? _screen;
-    private (int Size, int Width) _screenFor;
+    private GlyphWidths? _widths;
 
     public string Text { get; set; } = "";
 
@@ -34,7 +40,7 @@ public sealed class TextPage
         if (Parse() || _reference is null || _referenceAspect != aspect)
         {
             var height = ReferenceWidth / aspect;
-            _reference = RichTextLayout.Fit(_spans, ReferenceWidth - (2 * Margin), height - (2 * Margin), BaseFontSize, MinFontSize, Ink, measurer);
+            _reference = RichTextLayout.Fit(_spans, ReferenceWidth - (2 * Margin), height - (2 * Margin), BaseFontSize, MinFontSize, Ink, Widths(measurer));
             _referenceAspect = aspect;
             _screen = null;
         }
@@ -50,18 +56,41 @@ public sealed class TextPage
             return;
         }
 
+        var (inner, layout) = ScreenLayout(measurer, page);
+        gui.RichText(inner, layout);
+    }
+
+    /// <summary>
+    /// Where the text goes inside <paramref name="page"/> and its lines there, kept from frame to frame while the
+    /// text, the font size and (within <see cref="WidthSlack"/>) the width stay.
+    /// </summary>
+    public (GuiRect Inner, RichTextLayout Layout) ScreenLayout(ITextMeasurer measurer, GuiRect page)
+    {
         var reference = Layout(measurer, page.Width / page.Height);
         var scale = page.Width / ReferenceWidth;
         var margin = Margin * scale;
         var inner = new GuiRect(page.X + margin, page.Y + margin, page.Width - (2 * margin), page.Height - (2 * margin));
-        var key = (Math.Max(1, (int)MathF.Round(reference.FontSize * scale)), (int)inner.Width);
-        if (_screen is null || _screenFor != key)
+        // The size rounds down, so the text never outgrows the page; a size is kept until the page has grown a
+        // quarter size past the next, so a page that wobbles across a size does not flip between two layouts.
+        var exact = Math.Max(1f, reference.FontSize * scale);
+        var sizeStays = _screen is not null && _screen.FontSize <= exact && exact < _screen.FontSize + 1.25f;
+        // Laid out a little narrower than the page, it still fits while the page narrows by up to the slack.
+        if (!sizeStays || _screen!.Width > inner.Width || inner.Width - _screen.Width > 2 * WidthSlack)
         {
-            _screen = RichTextLayout.Create(_spans, inner.Width, key.Item1, Ink, measurer);
-            _screenFor = key;
+            _screen = RichTextLayout.Create(_spans, Math.Max(1f, inner.Width - WidthSlack), (int)exact, Ink, Widths(measurer));
         }
 
-        gui.RichText(inner, _screen);
+        return (inner, _screen);
+    }
+
+    private GlyphWidths Widths(ITextMeasurer measurer)
+    {
+        if (_widths is null || !ReferenceEquals(_widths.Measurer, measurer))
+        {
+            _widths = new GlyphWidths(measurer);
+        }
+
+        return _widths;
     }
 
     private bool Parse()

@@ -20,6 +20,8 @@ public static class VideoLayer
     /// <summary>Just above the page, so the surface never fights the display plane or the printed code.</summary>
     public const float Lift = 0.03f;
 
+    /// <param name="scene">the scan scene that gets the surface and the controls</param>
+    /// <param name="skin4">the skin the controls are drawn with</param>
     /// <param name="player">the player; by default the host's, freed with the scene</param>
     public static MedaiPlayerSampleGUI AddTo(Scene scene, GuiSkin skin4, IVideoPlayer? player = null)
     {

@@ -68,6 +68,15 @@ public sealed class Menu(AppSettings settings, GuiSkin skin, GuiSkin skin2, GuiS
 
         gui.Color = Color4.White;
         gui.DrawTexture(new GuiRect(0, 0, w, h), pictures.Get("degrade"));
+        if (!info)
+        {
+            gui.Color = Color4.White.WithAlpha(0.7f);
+            gui.DrawTexture(new GuiRect(0, 0, w, h), pictures.Get("black"));
+        }
+
+        // The phone layout keeps its proportions in a landscape window, in a centred column.
+        gui.UsePortraitColumn();
+        w = gui.ScreenWidth;
 
         if (myTimer > 3.0f)
         {
@@ -102,11 +111,9 @@ public sealed class Menu(AppSettings settings, GuiSkin skin, GuiSkin skin2, GuiS
             else
             {
                 gui.Skin = skin3;
-                gui.Color = Color4.White.WithAlpha(0.7f);
-                gui.DrawTexture(new GuiRect(0, 0, w, h), pictures.Get("black"));
                 gui.Color = Color4.White;
                 gui.Button(new GuiRect(w / 10, h * 3 / 8, w * 8 / 10, w * 8 / 10), pictures.Get(_infoPicture));
-                if (gui.Button(new GuiRect(0, h * 9 / 10, w / 10, h / 10), pictures.Get("back")))
+                if (gui.BackButton(new GuiRect(0, h * 9 / 10, w / 10, h / 10), pictures.Get("back")))
                 {
                     info = !info;
                 }
@@ -125,6 +132,7 @@ public sealed class Menu(AppSettings settings, GuiSkin skin, GuiSkin skin2, GuiS
 
         if (loading)
         {
+            gui.UseWholeWindow();
             LoadingOverlay.Draw(gui, pictures.Get("black"), mylocale);
         }
     }

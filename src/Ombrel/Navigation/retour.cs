@@ -15,8 +15,9 @@ public sealed class retour(GuiSkin skin) : Platform.Engine.Behaviour
     public override void OnGui(ImmediateGui gui)
     {
         gui.Skin = skin;
-        var side = gui.ScreenWidth / 12;
-        if (gui.Button(new GuiRect(0, 0, side, side), _back ?? Engine.Pictures.Get("back")))
+        // A twelfth of a phone-shaped width, so the button does not grow with a landscape window.
+        var side = (int)Math.Min(gui.ScreenWidth, gui.ScreenHeight * 9f / 16f) / 12;
+        if (gui.BackButton(new GuiRect(0, 0, side, side), _back ?? Engine.Pictures.Get("back")))
         {
             Engine.LoadScene("Menu");
         }

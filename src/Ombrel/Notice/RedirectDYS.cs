@@ -34,12 +34,13 @@ public sealed class RedirectDYS(AppSettings settings, GuiSkin skin) : Behaviour
 
     public override void OnGui(ImmediateGui gui)
     {
-        var w = gui.ScreenWidth;
         var h = gui.ScreenHeight;
         var french = mylocale == "French";
         gui.Skin = skin;
-        gui.DrawTexture(new GuiRect(0, 0, w, h), Noir!);
-        if (gui.Button(new GuiRect(0, 0, w / 10f, h / 10f), icoback!))
+        gui.DrawTexture(new GuiRect(0, 0, gui.ScreenWidth, h), Noir!);
+        gui.UsePortraitColumn();
+        var w = gui.ScreenWidth;
+        if (gui.BackButton(new GuiRect(0, 0, w / 10f, h / 10f), icoback!))
         {
             Engine.LoadScene("Menu");
         }

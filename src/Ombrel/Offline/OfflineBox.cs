@@ -11,9 +11,53 @@ public static class OfflineBox
 {
     public const string On = "ok";
 
+    /// <summary>What the box's own QR code holds before the address: scanning it switches offline mode on.</summary>
+    public const string CodePrefix = "OMBREL-BOX|";
+
+    // The box's paths, one per kind of request.
+    public const string AugmentationPath = "/augmentation/";
+    public const string RaceCheckPath = "/jeu/index.html";
+    public const string RaceUploadPath = "/jeudonneslive/jeu.php";
+    public const string ExportPath = "/pdf/examples/export.php?data=";
+
     public static bool IsOn(IPreferenceStore prefs) => prefs.GetString(PrefKeys.TarnelStatus) == On;
 
     /// <summary>The address of <paramref name="pathAndQuery"/> (starting with "/") on the box, as typed.</summary>
     public static string Address(IPreferenceStore prefs, string pathAndQuery) =>
-        "http://" + prefs.GetString(PrefKeys.TarnelIP) + pathAndQuery;
+        Address(prefs.GetString(PrefKeys.TarnelIP), pathAndQuery);
+
+    /// <summary>
+    /// The same from a box address already read. A typed address that cannot form a valid URL (see
+    /// <see cref="Check"/>) still gives this text: the request then fails as a request to a dead server does.
+    /// </summary>
+    public static string Address(string typedAddress, string pathAndQuery) => "http://" + typedAddress + pathAndQuery;
+
+    /// <summary>What is wrong with a typed box address: a host name or IP address with an optional port.</summary>
+    public static BoxAddressProblem Check(string typed)
+    {
+        if (typed.Length == 0)
+        {
+            return BoxAddressProblem.Empty;
+        }
+
+        if (typed.Contains("://", StringComparison.Ordinal))
+        {
+            return BoxAddressProblem.Scheme;
+        }
+
+        if (typed.IndexOfAny(['/', '?', '#', '\\']) >= 0)
+        {
+            return BoxAddressProblem.Path;
+        }
+
+        // 253 characters is the longest host name DNS allows; then ":" and a port.
+        if (typed.Length > 253 + 6 || typed.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)) || typed.Contains('@', StringComparison.Ordinal)
+            || !Uri.TryCreate("http://" + typed + "/", UriKind.Absolute, out var uri) || uri.Host.Length == 0 || uri.AbsolutePath != "/"
+            || typed.EndsWith(':'))
+        {
+            return BoxAddressProblem.Invalid;
+        }
+
+        return BoxAddressProblem.None;
+    }
 }

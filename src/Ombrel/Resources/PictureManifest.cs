@@ -58,6 +58,7 @@ public static class PictureManifest
             Backdrop("degrade", 540, 960, Palette.IndigoDeep, Palette.TealDeep, Palette.Teal),
             Solid("black", Palette.Night),
             Title("mmtitre"),
+            Round("appicon", PictureGlyph.Parasol, Palette.Orange, Palette.OrangeDeep, Palette.Paper) with { Width = 256, Height = 256 },
             Button("icon0", MenuButton, "Informations", PictureGlyph.Info, Palette.Teal, Palette.TealDeep),
             Button("icon0e", MenuButton, "About", PictureGlyph.Info, Palette.Teal, Palette.TealDeep),
             Button("icon4", MenuButton, "Guide d’utilisation", PictureGlyph.Book, Palette.Teal, Palette.TealDeep),
@@ -66,7 +67,7 @@ public static class PictureManifest
             Button("icon2e", MenuButton, "Scan a code", PictureGlyph.Scan, Palette.Orange, Palette.OrangeDeep),
             Info("icon6ios", "Comment ça marche ?", FrenchSteps, "Autorisez la caméra dans Réglages › Ombrel."),
             Info("icon6android", "Comment ça marche ?", FrenchSteps, "Acceptez l’accès à la caméra."),
-            Info("icon6e", "How it works", EnglishSteps, "Allow access to the camera."),
+            Info("icon6e", "How it works", EnglishSteps, "No webcam? The sample sheet on the simulated desk."),
 
             // Back buttons: light over the camera and dark grounds, dark over white screens.
             Round("back", PictureGlyph.ChevronLeft, Palette.Paper, Palette.PaperShade, Palette.Indigo),
@@ -89,6 +90,9 @@ public static class PictureManifest
             Round("TarnelON", PictureGlyph.Power, Palette.Paper, Palette.PaperShade, Palette.OrangeDeep),
             Round("lock", PictureGlyph.LockClosed, Palette.Paper, Palette.PaperShade, Palette.Indigo),
             Round("unlock", PictureGlyph.LockOpen, Palette.Paper, Palette.PaperShade, Palette.Indigo),
+
+            // The scan screen's settings (offline mode and the box address).
+            Round("reglages", PictureGlyph.Gear, Palette.Paper, Palette.PaperShade, Palette.Indigo),
 
             // Notice for the sibling app.
             Store("android", "Android"),

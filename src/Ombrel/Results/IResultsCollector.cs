@@ -1,4 +1,3 @@
-using Ombrel.Platform.Gui;
 using Ombrel.Scan;
 
 namespace Ombrel.Results;
@@ -11,6 +10,4 @@ public interface IResultsCollector
 
     /// <summary>The accept step, for a results code while the collector's guard is clear.</summary>
     void Accept(string code);
-
-    void OnGui(ImmediateGui gui);
 }

@@ -31,7 +31,7 @@ public sealed class ArSession(ICameraSource camera, ICodeTracker tracker, Camera
     {
         DrawFoundMarks(gui);
         var french = Engine.Device.LanguageName == "French";
-        var message = camera.Problem ?? Hint(Tracking.Quality, french) ?? (Tracking.Found || Engine.Time.SinceStart - _started < 2.0
+        var message = camera.Problem?.In(french) ?? Hint(Tracking.Quality, french) ?? (Tracking.Found || Engine.Time.SinceStart - _started < 2.0
             ? null
             : french ? "Visez un code avec la caméra" : "Point the camera at a code");
         if (message is null)
@@ -52,22 +52,20 @@ public sealed class ArSession(ICameraSource camera, ICodeTracker tracker, Camera
     }
 
     /// <summary>
-    /// Teal brackets at the corners of every code in view: the pupil sees which codes were found. Never over
-    /// content: the code whose content is on show has none (content in 3D is drawn before any GUI).
+    /// Teal brackets at the corners of every code in view, while no content is on show: the pupil sees which codes
+    /// were found, and content (drawn in 3D, before any GUI) is never covered by them.
     /// </summary>
     private void DrawFoundMarks(ImmediateGui gui)
     {
-        if (_last is null)
+        if (_last is null || Engine.Prefs.GetInt(App.PrefKeys.QRTrigger) is App.LoadState.FlatReady or App.LoadState.MediaReady)
         {
             return;
         }
 
-        var state = Engine.Prefs.GetInt(App.PrefKeys.QRTrigger);
-        var shownOn = state is App.LoadState.FlatReady or App.LoadState.MediaReady ? target.ContentText : null;
         var shown = new GuiRect(0, 0, gui.ScreenWidth, gui.ScreenHeight).Cover((float)_last.Width / _last.Height);
         foreach (var code in tracker.Codes)
         {
-            if (code.Corners is { Count: 4 } corners && code.Text != shownOn)
+            if (code.Corners is { Count: 4 } corners)
             {
                 DrawBrackets(gui, corners.Select(c => ToScreen(c, shown)).ToArray());
             }

@@ -1,4 +1,5 @@
 using Ombrel.App;
+using Ombrel.Offline;
 using Ombrel.Platform.Engine;
 
 namespace Ombrel.Scan;
@@ -73,6 +74,11 @@ public sealed partial class CameraImageRenderer
                 SingleQRCodeRan = true;
                 OpenThroughLoader("RedirectDYS");
             }
+            else if (t.StartsWith(OfflineBox.CodePrefix, StringComparison.Ordinal))
+            {
+                JoinBox(t[OfflineBox.CodePrefix.Length..]);
+                return;
+            }
         }
 
         prefs.SetString(PrefKeys.QRCodeText, LanceurDeScene);
@@ -101,6 +107,24 @@ public sealed partial class CameraImageRenderer
         }
 
         return fresh;
+    }
+
+    /// <summary>
+    /// A content box's own code: offline mode on, with the box's address as if typed in the settings. The code is
+    /// not published, so it never reaches the augmentation screen.
+    /// </summary>
+    private void JoinBox(string address)
+    {
+        LanceurDeScene = "";
+        var prefs = Engine.Prefs;
+        if (OfflineBox.IsOn(prefs) && prefs.GetString(PrefKeys.TarnelIP) == address)
+        {
+            return;
+        }
+
+        prefs.SetString(PrefKeys.TarnelIP, address);
+        prefs.SetString(PrefKeys.TarnelStatus, OfflineBox.On);
+        Engine.Log.Write("Demande Tarnel actif: " + address);
     }
 
     private void OpenThroughLoader(string scene)

@@ -1,6 +1,5 @@
 using Ombrel.App;
 using Ombrel.Platform.Engine;
-using Ombrel.Platform.Gui;
 using Ombrel.Platform.Vision;
 using Ombrel.Results;
 
@@ -22,16 +21,30 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
     public string decodedFormat = "";
     public string mylocale = "";
 
-    private int _stopSignal;
+    private readonly object _gate = new();
+    private bool _stopSignal;
     private int _dataSignal = 1;
     private Data? _data;
     private string _lanceurDeScene = "";
 
-    /// <summary>True asks the worker to end. Every access is a full fence.</summary>
+    /// <summary>True asks the worker to end; it wakes from its pause between decodes at once.</summary>
     public bool stopSignal
     {
-        get => Interlocked.CompareExchange(ref _stopSignal, 0, 0) == 1;
-        set => Interlocked.Exchange(ref _stopSignal, value ? 1 : 0);
+        get
+        {
+            lock (_gate)
+            {
+                return _stopSignal;
+            }
+        }
+        set
+        {
+            lock (_gate)
+            {
+                _stopSignal = value;
+                Monitor.PulseAll(_gate);
+            }
+        }
     }
 
     /// <summary>True: the worker is idle and the frame loop may fill the record; false: a frame waits or is decoded.</summary>
@@ -67,11 +80,10 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
         barcodeThreadDelay = TimeSpan.FromMilliseconds(1);
         barcodeDecoderThread = new Thread(DecodeQR) { IsBackground = true, Name = "QR decoder" };
         barcodeDecoderThread.Start();
+        Engine.AddWorker(barcodeDecoderThread);
     }
 
     public override void Update() => Dispatch();
-
-    public override void OnGui(ImmediateGui gui) => collector.OnGui(gui);
 
     public override void OnSceneEnd() => stopSignal = true;
 
@@ -93,6 +105,7 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
             record.imageWidth = frame.Width;
             record.imageSize = image.Length;
             record.sequence = frame.Sequence;
+            record.tracked = tracker is null ? [] : [.. tracker.Codes.Where(c => c.Corners is { Count: 4 }).Select(c => new CodeHint(c.Text, c.Corners!))];
             dataSignal = false;
         }
     }
@@ -118,11 +131,10 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
                 try
                 {
                     handed[calls % handed.Length] = record.sequence;
-                    var results = record.image is { } image ? reader.Decode(image, record.imageWidth, record.imageHeight) : [];
-                    // Farthest first: a tracker that follows one code keeps the last one reported, the one aimed at.
-                    for (var i = results.Count - 1; i >= 0; i--)
+                    var results = record.image is { } image ? reader.Decode(image, record.imageWidth, record.imageHeight, record.tracked) : [];
+                    // Every code in view is reported: the tracker follows each by its text.
+                    foreach (var result in results)
                     {
-                        var result = results[i];
                         Engine.Log.Write("decodedResult : " + result.Text + " - decodedFormat : " + result.Format);
                         if (result.Lag < handed.Length && result.Lag <= calls)
                         {
@@ -149,8 +161,17 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
                 dataSignal = true;
             }
 
-            Thread.Sleep(barcodeThreadDelay);
+            lock (_gate)
+            {
+                if (!_stopSignal)
+                {
+                    Monitor.Wait(_gate, barcodeThreadDelay);
+                }
+            }
         }
+
+        // The worker owns its reader: freed here, after its last decode, never under one.
+        (reader as IDisposable)?.Dispose();
     }
 
     /// <summary>The frame hand-off record, shared by the frame loop and the worker through the mailbox flag.</summary>
@@ -163,6 +184,9 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
 
         /// <summary>The camera frame's sequence number, so the tracker knows which frame a decode belongs to.</summary>
         public long sequence;
+
+        /// <summary>Where the tracker had codes when the frame was handed over.</summary>
+        public IReadOnlyList<CodeHint> tracked = [];
     }
 }
 #pragma warning restore CA1708

@@ -13,9 +13,10 @@ public static class CodeKinds
         || text.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
-    /// An augmentation code: none of the chest, web, course, results or redirect codes. Only these are targets
-    /// that content is loaded for.
+    /// An augmentation code: none of the chest, web, course, results, redirect or content box codes. Only these are
+    /// targets that content is loaded for.
     /// </summary>
     public static bool IsAugmentation(string text) =>
-        text.Length > 0 && text[0] is not ('Q' or 'C' or 'R' or 'D' or 'd' or 'E') && !IsWebAddress(text);
+        text.Length > 0 && text[0] is not ('Q' or 'C' or 'R' or 'D' or 'd' or 'E') && !IsWebAddress(text)
+        && !text.StartsWith(Offline.OfflineBox.CodePrefix, StringComparison.Ordinal);
 }

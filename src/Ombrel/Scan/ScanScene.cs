@@ -1,6 +1,7 @@
 using Ombrel.App;
 using Ombrel.Navigation;
 using Ombrel.Platform.Engine;
+using Ombrel.Platform.Media;
 using Ombrel.Results;
 
 namespace Ombrel.Scan;
@@ -16,9 +17,19 @@ public static class ScanScene
         var target = scene.FindIncludingInactive(TargetName) ?? scene.CreateObject(TargetName);
         var camera = scene.CreateObject("ARCamera");
         var tracker = kit.Tracker();
-        var renderer = camera.AddBehaviour(new CameraImageRenderer(kit.Decoder, new PendingResultsCollector(), tracker, settings.TrackingGraceSeconds));
+        var collector = camera.AddBehaviour(new ResultsCollector(settings, Ui.Skins.Light("skin"), Ui.Skins.Light("skin2"), scene.CreateAudioSource()));
+        var renderer = camera.AddBehaviour(new CameraImageRenderer(kit.Decoder, collector, tracker, settings.TrackingGraceSeconds));
         var controller = target.AddBehaviour(new TargetController(target));
-        var session = camera.AddBehaviour(new ArSession(kit.Camera(), tracker, renderer, controller, settings.CameraFieldOfView));
+        var source = kit.Camera();
+        var session = camera.AddBehaviour(new ArSession(source, tracker, renderer, controller, settings.CameraFieldOfView));
+        if (kit.UseDesk is { } useDesk)
+        {
+            camera.AddBehaviour(new DeskOffer(source, useDesk));
+        }
+
+        camera.AddBehaviour(new DeskHint(source, kit.DeskHintSeen));
+        Offline.OfflineControls.AddTo(scene);
+
         camera.AddBehaviour(new retour(Ui.Skins.Light("skin")));
         Viewer.LoadingIndicators.AddTo(scene, target);
         return (renderer, controller, session);

@@ -1,6 +1,5 @@
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
-using Ombrel.Ui;
 
 namespace Ombrel.SoundTest;
 

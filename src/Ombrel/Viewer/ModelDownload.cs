@@ -36,6 +36,9 @@ public sealed class ModelDownload(Behaviour host, ModelHost kind)
     /// <summary>Told once the import is over: the model's root, or null when nothing was imported.</summary>
     public Action<SceneObject?> Imported { get; set; } = _ => { };
 
+    /// <summary>Called when the OBJ file could not be fetched, with why.</summary>
+    public Action<DownloadFailure> ObjFailed { get; set; } = _ => { };
+
     /// <summary>The imported model's root, once the importer has handed it back.</summary>
     public SceneObject? targetObject { get; private set; }
 
@@ -76,7 +79,14 @@ public sealed class ModelDownload(Behaviour host, ModelHost kind)
             Log("Etape 1 : MTL : " + mtlUrl);
         }
 
-        yield return Wait.ForRoutine(Fetch(urul, DownloadKind.Bytes, d => ObjBytes = d.Succeeded ? d.Bytes : []));
+        yield return Wait.ForRoutine(Fetch(urul, DownloadKind.Bytes, d =>
+        {
+            ObjBytes = d.Succeeded ? d.Bytes : [];
+            if (!d.Succeeded)
+            {
+                ObjFailed(d.Failure);
+            }
+        }));
 
         yield return Wait.ForRoutine(DownloadFile(mtlUrl, text => MtlText = text));
 

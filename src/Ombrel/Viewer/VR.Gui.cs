@@ -9,9 +9,15 @@ public sealed partial class VR
 {
     public override void OnGui(ImmediateGui gui)
     {
-        var w = gui.ScreenWidth;
         var h = gui.ScreenHeight;
         gui.Skin = skin;
+
+        // The model fills the window; the way back stays in its corner, and the other buttons keep their phone
+        // proportions in a centred column.
+        var column = (int)Math.Min(gui.ScreenWidth, h * 9f / 16f);
+        var back = gui.BackButton(new GuiRect(0, 0, (int)(column * 1.5f / 12f), h / 12), icoback ?? Engine.Pictures.Get("backinblack"));
+        gui.UsePortraitColumn();
+        var w = gui.ScreenWidth;
         var feedback = new GuiRect((w / 2) - (w / 6), h / 4, w / 3, h / 3);
         if (showVrai && Vrai is not null && gui.Button(feedback, Vrai))
         {
@@ -23,7 +29,7 @@ public sealed partial class VR
             CacherVraiFaux();
         }
 
-        if (gui.Button(new GuiRect(0, 0, (int)(w * 1.5f / 12f), h / 12), icoback ?? Engine.Pictures.Get("backinblack")))
+        if (back)
         {
             Engine.LoadScene("HelloARQRCode");
         }

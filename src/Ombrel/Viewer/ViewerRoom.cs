@@ -22,6 +22,24 @@ public static class ViewerRoom
     public static readonly IReadOnlyList<Color4> DemoColors =
         [Palette.PaperShade, Palette.Teal, Palette.Orange, Palette.Indigo, Palette.Green, Palette.Red];
 
+    /// <summary>
+    /// The room in a lit scene: the sky dome ("Ciel") and the lawn ("Sol"), with the haze as the clear colour, and
+    /// the soft shadow ("Ombre") to lay under what stands in it.
+    /// </summary>
+    public static SceneObject AddTo(Scene scene)
+    {
+        scene.Lit = true;
+        scene.ClearColor = Haze;
+        var sky = scene.CreateObject("Ciel");
+        sky.Transform.LocalScale = new Vector3(DomeRadius);
+        sky.Renderer = new MeshRenderer(DomeMesh(), new Material("sky") { MainTexture = SkyTexture() }) { DoubleSided = true };
+        var ground = scene.CreateObject("Sol");
+        ground.Renderer = new MeshRenderer(GroundMesh(), new Material("ground") { MainTexture = GroundTexture(), Lit = true });
+        var shadow = scene.CreateObject("Ombre");
+        shadow.Renderer = new MeshRenderer(Primitives.Plane(), new Material("shadow") { MainTexture = ShadowTexture(), Color = Color4.White.WithAlpha(0.45f) });
+        return shadow;
+    }
+
     /// <summary>A square of ground facing up, its texture repeated once every two units.</summary>
     public static Mesh GroundMesh()
     {

@@ -16,20 +16,9 @@ public static class ViewerScene
 
     public static Objects Build(Scene scene, AppSettings settings, IAudioSource audio)
     {
-        scene.Lit = true;
-        scene.ClearColor = ViewerRoom.Haze;
         scene.Camera.FieldOfView = 60f;
-
-        var sky = scene.CreateObject("Ciel");
-        sky.Transform.LocalScale = new Vector3(ViewerRoom.DomeRadius);
-        sky.Renderer = new MeshRenderer(ViewerRoom.DomeMesh(), new Material("sky") { MainTexture = ViewerRoom.SkyTexture() }) { DoubleSided = true };
-
-        var ground = scene.CreateObject("Sol");
-        ground.Renderer = new MeshRenderer(ViewerRoom.GroundMesh(), new Material("ground") { MainTexture = ViewerRoom.GroundTexture(), Lit = true });
-
-        var shadow = scene.CreateObject("Ombre");
+        var shadow = ViewerRoom.AddTo(scene);
         shadow.ActiveSelf = false;
-        shadow.Renderer = new MeshRenderer(Primitives.Plane(), new Material("shadow") { MainTexture = ViewerRoom.ShadowTexture(), Color = Color4.White.WithAlpha(0.45f) });
 
         // Joysticks first: the walker reads them in the same frame.
         var left = scene.CreateObject(VR.LeftJoystickName).AddBehaviour(new Joystick(JoystickCorner.BottomLeft));

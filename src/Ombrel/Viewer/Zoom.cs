@@ -3,7 +3,7 @@ using Ombrel.Platform.Engine;
 
 namespace Ombrel.Viewer;
 
-/// <summary>An overlay shown only while no augmentation is loading (`QRTrigger` 1 or less), through its first renderer.</summary>
+/// <summary>An overlay shown only while no augmentation is loading (`QRTrigger` at most `LoadState.Requested`), through its first renderer.</summary>
 public sealed class Zoom : Behaviour
 {
     private MeshRenderer? _renderer;

@@ -83,7 +83,7 @@ public class BadInputTests(BoxFixture box)
         box.AddFile("media/images/garbage.jpg", [0xFF, 0xD8, 0xFF, 0x00, 0x13, 0x37, 0x42]);
         box.AddCode("OMB-img-garbage", "<ImageSeule><Tra>100</Tra>" + Placement + "<img>{box}/media/images/garbage.jpg</img>");
         var s = new ScanSession(box);
-        s.Scan("OMB-img-garbage", () => s.Trigger == 3);
+        s.Scan("OMB-img-garbage", () => s.Trigger == LoadState.FlatReady);
         var picture = s.Plane.Renderer!.Material.MainTexture!;
         Assert.Equal((8, 8), (picture.Width, picture.Height));
         SamplePresentationTests.AssertScale(new Vector3(1f, ImageAssignMaterial.Thickness, 1f), s.Screen.PlaneScale);
@@ -92,9 +92,11 @@ public class BadInputTests(BoxFixture box)
     [Theory]
     [InlineData("OMB-absent", "French", "Contenu introuvable")]
     [InlineData("OMB-img-missing", "English", "Content not found")]
-    public void A_descriptor_or_picture_the_server_does_not_hold_is_said_on_the_code(string code, string language, string message)
+    [InlineData("OMB-model-missing", "French", "Contenu introuvable")]
+    public void A_descriptor_picture_or_model_the_server_does_not_hold_is_said_on_the_code(string code, string language, string message)
     {
         box.AddCode("OMB-img-missing", "<ImageSeule><Tra>100</Tra>" + Placement + "<img>{box}/media/images/missing.jpg</img>");
+        box.AddCode("OMB-model-missing", "<3Dseul><3DD>{box}/media/models/none/none.obj</3DD><sca>100</sca>");
         var s = new ScanSession(box, language: language);
         s.Scan(code, () => s.Trigger == LoadState.Failed);
         s.App.Host.RunFrames(3);
@@ -126,7 +128,7 @@ public class BadInputTests(BoxFixture box)
         box.AddCode("OMB-after-silence", "<ImageSeule>" + Placement + "<Tra>100</Tra><img>{box}/media/images/merle.jpg</img>");
         s.App.Prefs.SetString(PrefKeys.TarnelStatus, "ok");
         s.App.Prefs.SetString(PrefKeys.TarnelIP, box.Address.Authority);
-        s.Scan("OMB-after-silence", () => s.Trigger == 3);
+        s.Scan("OMB-after-silence", () => s.Trigger == LoadState.FlatReady);
         (await held).Dispose();
     }
 
@@ -154,7 +156,7 @@ public class BadInputTests(BoxFixture box)
         Assert.DoesNotContain("Début attente", s.Lines);
 
         s.Publish("OMB-image-qcm");
-        s.Run(() => s.Trigger == 3);
+        s.Run(() => s.Trigger == LoadState.FlatReady);
         Assert.True(s.Screen.QCMSimpleActif);
 
         s.App.Prefs.SetInt(PrefKeys.QRTrigger, LoadState.Idle);
@@ -168,14 +170,14 @@ public class BadInputTests(BoxFixture box)
     {
         box.AddCode("OMB-unplaced", "<ImageSeule><img>{box}/media/images/merle.jpg</img>");
         var s = new ScanSession(box);
-        s.Scan("OMB-unplaced", () => s.Trigger == 3);
+        s.Scan("OMB-unplaced", () => s.Trigger == LoadState.FlatReady);
         Assert.Equal(Vector3.Zero, s.Plane.Transform.LocalPosition);
         Assert.Equal(PlacementFrame.Rotation(0, 180, 0), s.Plane.Transform.LocalRotation);
         Assert.Equal(1f, s.Screen.TransObjectif);
         Assert.Equal(1f, s.Screen.PlaneScale.Z, 5);
 
-        s.Scan("OMB-image-place", () => s.Trigger == 3 && s.Screen.PosX == 1.6f);
-        s.Scan("OMB-unplaced", () => s.Trigger == 3 && s.Lines.Count(l => l == "TRIGGER 3") == 3);
+        s.Scan("OMB-image-place", () => s.Trigger == LoadState.FlatReady && s.Screen.PosX == 1.6f);
+        s.Scan("OMB-unplaced", () => s.Trigger == LoadState.FlatReady && s.Lines.Count(l => l == "TRIGGER 3") == 3);
         Assert.Equal(new Vector3(1.6f, 0, 0), s.Plane.Transform.LocalPosition);
         Assert.Equal(0.9f, s.Screen.TransObjectif, 5);
         Assert.Equal(1.2f, s.Screen.PlaneScale.Z, 5);

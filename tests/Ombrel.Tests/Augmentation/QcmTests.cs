@@ -29,16 +29,51 @@ public class QcmTests
     }
 
     [Fact]
-    public void Quiz_shows_the_question_with_its_answers_and_four_answer_squares()
+    public void Quiz_shows_the_question_each_answer_on_its_tile_and_four_answer_squares()
     {
         var app = Quiz("2");
         Assert.Equal("Quelle est la plus grosse planète ?\n- A : Mars\n- B : Jupiter\n- C : La Terre\n- D : Vénus", Controller(app).LeQCM);
-        Assert.Equal(["backinblack", "A", "B", "C", "D"], app.Host.Buttons.Select(b => b.Name));
-        Assert.Equal([90f, 180f, 270f, 360f], app.Host.Buttons.Skip(1).Select(b => b.Rect.X));
-        Assert.All(app.Host.Buttons.Skip(1), b => Assert.Equal((800f, 90f, 90f), (b.Rect.Y, b.Rect.Width, b.Rect.Height)));
+        var letters = app.Host.Buttons.Where(b => b.Name is "A" or "B" or "C" or "D").ToList();
+        Assert.Equal(["A", "B", "C", "D"], letters.Select(b => b.Name));
+        Assert.Equal([90f, 180f, 270f, 360f], letters.Select(b => b.Rect.X));
+        Assert.All(letters, b => Assert.Equal((800f, 90f, 90f), (b.Rect.Y, b.Rect.Width, b.Rect.Height)));
+        Assert.Equal("backinblack", app.Host.Buttons.First().Name);
+
         var text = Assert.Single(app.Host.DrawList.OfType<RichTextCommand>());
-        Assert.Equal(["- A : Mars", "- B : Jupiter", "- C : La Terre", "- D : Vénus"], text.Layout.LineTexts().TakeLast(4));
-        Assert.All(text.Layout.Runs.Where(r => r.Line == 0), r => Assert.Equal("bold", r.Font));
+        Assert.Equal("Quelle est la plus grosse planète ?", string.Join(" ", text.Layout.LineTexts()));
+        Assert.All(text.Layout.Runs, r => Assert.Equal("bold", r.Font));
+
+        // Each answer beside its letter and the letter's shape, for pupils who do not tell the colours apart.
+        var labels = app.Host.Labels.Select(l => l.Text).ToList();
+        string[] answers = ["Mars", "Jupiter", "La Terre", "Vénus"];
+        for (var k = 0; k < 4; k++)
+        {
+            Assert.Contains(QCM.Shapes[k] + " " + (char)('A' + k), labels);
+            Assert.Contains(answers[k], labels);
+        }
+    }
+
+    [Fact]
+    public void After_an_answer_the_right_tile_is_marked_and_a_wrong_choice_too_and_a_tile_answers_when_tapped()
+    {
+        var app = Quiz("2");
+        Assert.DoesNotContain(app.Host.Labels, l => l.Text is "\u2713" or "\u2717");
+
+        var tiles = app.Host.Buttons.Where(b => b.Caption == " ").ToList();
+        Assert.Equal(4, tiles.Count);
+        app.Host.Tap(tiles[2].Rect with { X = tiles[2].Rect.Right - 10, Width = 5 });
+        app.Host.RunFrames(2);
+        Assert.Equal(3, Controller(app).Chosen);
+        Assert.NotNull(app.Host.Button("Faux"));
+        Assert.Single(app.Host.Labels, l => l.Text == "\u2713");
+        Assert.Single(app.Host.Labels, l => l.Text == "\u2717");
+
+        app.Host.Tap(app.Host.Button("Faux")!.Rect);
+        app.Host.RunFrames(2);
+        Answer(app, "B");
+        Assert.NotNull(app.Host.Button("Vrai"));
+        Assert.Single(app.Host.Labels, l => l.Text == "\u2713");
+        Assert.DoesNotContain(app.Host.Labels, l => l.Text == "\u2717");
     }
 
     [Theory]

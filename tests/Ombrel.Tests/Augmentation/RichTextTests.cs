@@ -96,4 +96,67 @@ public class RichTextTests
         Assert.Equal(ink, layout.Runs[0].Color);
         Assert.Equal(Color4.FromRgb(0x00FF00), layout.Runs[1].Color);
     }
+
+    [Theory]
+    [InlineData("letters")]
+    [InlineData("chinese")]
+    [InlineData("prose")]
+    public void Layout_and_fit_measure_each_glyph_once_a_size_whatever_the_words_lengths(string kind)
+    {
+        var random = new Random(3);
+        var text = kind switch
+        {
+            "letters" => new string([.. Enumerable.Range(0, 4000).Select(_ => (char)('a' + random.Next(26)))]),
+            "chinese" => new string([.. Enumerable.Range(0, 2000).Select(_ => (char)(0x4E00 + random.Next(300)))]),
+            _ => string.Concat(Enumerable.Repeat("Les volcans « crachent » de la lave ; ", 100)),
+        };
+        var metrics = new CountingMeasurer();
+        var spans = RichTextParser.Parse(text, 46f);
+        var fitted = RichTextLayout.Fit(spans, 880f, 505f, 46, 12, Color4.Black, metrics);
+
+        // Cutting a long run one character at a time, re-measuring the rest at each step, measured millions.
+        Assert.True(metrics.Characters < 20 * text.Length, $"{metrics.Characters} characters measured for {text.Length}");
+        Assert.True(fitted.Height <= 505f);
+        Assert.True(RichTextLayout.Create(spans, 880f, fitted.FontSize + 1, Color4.Black, Metrics).Height > 505f);
+        Assert.Equal(text.Replace(" ", "", StringComparison.Ordinal), string.Concat(fitted.LineTexts()).Replace(" ", "", StringComparison.Ordinal));
+        Assert.All(fitted.Runs, r => Assert.True(r.X + Metrics.Width(r.Text.TrimEnd(), r.Size, r.Font) <= 880f + 1e-2f, r.Text));
+    }
+
+    [Fact]
+    public void A_long_run_of_emoji_is_cut_between_glyphs_never_inside_one()
+    {
+        var text = string.Concat(Enumerable.Repeat("😀", 25));
+        // Fixed metrics count a surrogate pair as two characters: 10 px a glyph at size 10, three to a 35 px line.
+        var layout = RichTextLayout.Create(RichTextParser.Parse(text, 10f), 35f, 10, Color4.Black, Metrics);
+        Assert.Equal(9, layout.LineCount);
+        Assert.All(layout.LineTexts(), l => Assert.False(char.IsLowSurrogate(l[0]) || char.IsHighSurrogate(l[^1]), l));
+        Assert.Equal(text, string.Concat(layout.LineTexts()));
+    }
+
+    [Fact]
+    public void A_glyph_wider_than_the_line_stands_alone_on_its_line()
+    {
+        var layout = RichTextLayout.Create(RichTextParser.Parse("abc", 10f), 3f, 10, Color4.Black, Metrics);
+        Assert.Equal(["a", "b", "c"], layout.LineTexts());
+    }
+
+    [Fact]
+    public void A_bracket_too_far_from_its_opening_is_text_not_a_tag()
+    {
+        var far = "<b" + new string(' ', RichTextParser.MaxTagLength) + ">x";
+        Assert.Equal(":" + far, Describe(RichTextParser.Parse(far, 16f)));
+        Assert.Equal(new string('<', 5000), RichTextParser.PlainText(RichTextParser.Parse(new string('<', 5000), 16f)));
+    }
+
+    /// <summary>Fixed metrics that count the characters they are asked to measure.</summary>
+    private sealed class CountingMeasurer : ITextMeasurer
+    {
+        public long Characters { get; private set; }
+
+        public float Width(string text, int fontSize, string font)
+        {
+            Characters += text.Length;
+            return text.Length * fontSize * 0.5f;
+        }
+    }
 }

@@ -14,7 +14,7 @@ public class SamplePresentationTests(BoxFixture box)
     public void Placed_image_logs_its_road_in_order_lies_beside_the_code_and_fades_in_to_its_opacity()
     {
         var s = new ScanSession(box);
-        s.Scan("OMB-image-place", () => s.Trigger == 3);
+        s.Scan("OMB-image-place", () => s.Trigger == LoadState.FlatReady);
 
         var lines = s.Lines;
         string[] road = ["Hello, nouvelle augmentation", "Début attente", "Fin attente", "adresse : " + box.BaseAddress + "/creator/data/OMB-/OMB-image-place", "<ImageSeule>", "TRIGGER 3"];
@@ -51,7 +51,7 @@ public class SamplePresentationTests(BoxFixture box)
     public void Image_with_a_question_shows_the_question_button_which_hands_the_question_to_the_quiz_scene(string language, string picture)
     {
         var s = new ScanSession(box, language: language);
-        s.Scan("OMB-image-qcm", () => s.Trigger == 3);
+        s.Scan("OMB-image-qcm", () => s.Trigger == LoadState.FlatReady);
         Assert.True(s.Screen.QCMSimpleActif);
         Assert.Contains("Question : Quelle est la plus grosse planète du système solaire ?", s.Lines);
         Assert.Contains("BonneRep : 2", s.Lines);
@@ -74,7 +74,7 @@ public class SamplePresentationTests(BoxFixture box)
     public void Image_with_sound_plays_it_and_offers_the_button_that_opens_it()
     {
         var s = new ScanSession(box);
-        s.Scan("OMB-image-son", () => s.Trigger == 3);
+        s.Scan("OMB-image-son", () => s.Trigger == LoadState.FlatReady);
         var played = Assert.Single(s.Audio.Played);
         Assert.EndsWith("/media/sounds/merle.mp3", played.Name, StringComparison.Ordinal);
         Assert.False(played.IsSilent);
@@ -105,7 +105,7 @@ public class SamplePresentationTests(BoxFixture box)
     public void Book_shows_its_page_with_buttons_that_wrap_around_and_the_page_question_and_sound()
     {
         var s = new ScanSession(box);
-        s.Scan("OMB-livre", () => s.Trigger == 3);
+        s.Scan("OMB-livre", () => s.Trigger == LoadState.FlatReady);
         Assert.Contains("DiaporamaStatus : 3", s.Lines);
         Assert.EndsWith("/media/book/page1.jpg", s.Plane.Renderer!.Material.MainTexture!.Name, StringComparison.Ordinal);
         Assert.EndsWith("page1.mp3", s.Audio.Played.Last().Name, StringComparison.Ordinal);
@@ -137,7 +137,7 @@ public class SamplePresentationTests(BoxFixture box)
             s.App.Host.RunFrame();
             Assert.Equal(page, s.Screen.LivreIndice);
             Assert.False(s.Screen.LivreActiveUI);
-            s.Run(() => s.Trigger == 3 && s.Audio.Played.Count > played);
+            s.Run(() => s.Trigger == LoadState.FlatReady && s.Audio.Played.Count > played);
             Assert.EndsWith("/media/book/page" + page + ".jpg", s.Plane.Renderer!.Material.MainTexture!.Name, StringComparison.Ordinal);
             Assert.EndsWith("page" + page + ".mp3", s.Audio.Played.Last().Name, StringComparison.Ordinal);
             Assert.True(s.Screen.LivreActiveUI);
@@ -148,7 +148,7 @@ public class SamplePresentationTests(BoxFixture box)
     public void Text_page_puts_the_rich_text_on_the_white_page_over_the_plane()
     {
         var s = new ScanSession(box);
-        s.Scan("OMB-texte", () => s.Trigger == 3);
+        s.Scan("OMB-texte", () => s.Trigger == LoadState.FlatReady);
         Assert.StartsWith("<b>Les volcans</b>", s.Screen.STMesh.Text, StringComparison.Ordinal);
         Assert.Equal("blanc", s.Plane.Renderer!.Material.MainTexture!.Name);
         AssertScale(new Vector3(1.6f, ImageAssignMaterial.Thickness, 1f), s.Screen.PlaneScale);
@@ -167,7 +167,7 @@ public class SamplePresentationTests(BoxFixture box)
     public void Video_is_requested_through_its_keys_with_its_question_and_no_fade()
     {
         var s = new ScanSession(box);
-        s.Scan("OMB-video", () => s.Trigger == 4);
+        s.Scan("OMB-video", () => s.Trigger == LoadState.MediaReady);
         // 1 from the screen; the scan scene's video controls take it to 2 as soon as they load the address.
         Assert.InRange(s.App.Prefs.GetInt(PrefKeys.VideoStreamLoad), 1, 2);
         Assert.Equal(box.BaseAddress + "/media/videos/ombrel-demo.mp4 ", s.App.Prefs.GetString(PrefKeys.VideoStream));
@@ -181,7 +181,7 @@ public class SamplePresentationTests(BoxFixture box)
     public void Model_in_place_is_imported_over_the_code_and_ends_ready_without_fade()
     {
         var s = new ScanSession(box);
-        s.Scan("OMB-modele", () => s.Trigger == 4);
+        s.Scan("OMB-modele", () => s.Trigger == LoadState.MediaReady);
         Assert.Contains("3D DETECTEE", s.Lines);
         var model = s.App.Engine.CurrentScene!.FindIncludingInactive("Imported OBJ file");
         Assert.NotNull(model);
@@ -236,7 +236,7 @@ public class SamplePresentationTests(BoxFixture box)
         var s = new ScanSession(box, server: "http://127.0.0.1:9");
         s.App.Prefs.SetString(PrefKeys.TarnelStatus, "ok");
         s.App.Prefs.SetString(PrefKeys.TarnelIP, box.Address.Authority);
-        s.Scan("OMB-image-qcm", () => s.Trigger == 3);
+        s.Scan("OMB-image-qcm", () => s.Trigger == LoadState.FlatReady);
         Assert.Contains("adresse : http://" + box.Address.Authority + "/augmentation/OMB-image-qcm", s.Lines);
     }
 
@@ -246,9 +246,9 @@ public class SamplePresentationTests(BoxFixture box)
         box.AddCode("OMB-rat-wide", "<ImageSeule><rat><PosX>0</PosX><PosY>0</PosY><PosZ>0</PosZ><PosC>2</PosC><Tra>100</Tra><img>{box}/media/images/volcan.jpg</img>");
         var s = new ScanSession(box, scene: ImageAssignMaterial.WideScene);
         Assert.Equal(ImageAssignMaterial.WideScale, s.Screen.PlaneScale);
-        s.Scan("OMB-image-place", () => s.Trigger == 3);
+        s.Scan("OMB-image-place", () => s.Trigger == LoadState.FlatReady);
         Assert.NotEqual(ImageAssignMaterial.WideScale, s.Screen.PlaneScale);
-        s.Scan("OMB-rat-wide", () => s.Trigger == 3 && s.Screen.PosC == 2f);
+        s.Scan("OMB-rat-wide", () => s.Trigger == LoadState.FlatReady && s.Screen.PosC == 2f);
         Assert.Equal(ImageAssignMaterial.WideScale, s.Screen.PlaneScale);
     }
 

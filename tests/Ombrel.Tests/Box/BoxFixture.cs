@@ -66,7 +66,7 @@ public sealed class BoxFixture : IAsyncLifetime
     }
 
     public async Task InitializeAsync() =>
-        server = await BoxServer.StartAsync(new BoxOptions { ContentFolder = ContentFolder, Log = log.Enqueue });
+        server = await BoxServer.StartAsync(new BoxOptions { ContentFolder = ContentFolder, Log = log.Enqueue, DashboardRefreshSeconds = 1 });
 
     public async Task DisposeAsync()
     {
@@ -76,6 +76,7 @@ public sealed class BoxFixture : IAsyncLifetime
             await server.DisposeAsync();
         }
 
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(Scratch, recursive: true);
     }
 

@@ -31,13 +31,13 @@ public sealed class BoxRaceTests(BoxFixture box)
         Assert.Equal(HttpStatusCode.OK, await Upload(path, course, "Les Lynx", "1;", "4;"));
         Assert.Equal(HttpStatusCode.OK, await Upload(path, course + "-other", team, "0;", "3;"));
 
-        var kept = box.Server.RaceUploads.Latest(course, team);
+        var kept = await box.Server.RaceUploads.LatestAsync(course, team);
         Assert.NotNull(kept);
         Assert.Equal("1;0;", kept.Scores);
         Assert.Equal(2, kept.ClosedQuestions);
         Assert.Equal("Sciences C2", kept.Competence);
-        Assert.Equal("1;", box.Server.RaceUploads.Latest(course, "Les Lynx")?.Scores);
-        Assert.Equal("0;", box.Server.RaceUploads.Latest(course + "-other", team)?.Scores);
+        Assert.Equal("1;", (await box.Server.RaceUploads.LatestAsync(course, "Les Lynx"))?.Scores);
+        Assert.Equal("0;", (await box.Server.RaceUploads.LatestAsync(course + "-other", team))?.Scores);
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public sealed class BoxRaceTests(BoxFixture box)
         const string course = "race-late";
         await Upload("/jeudonneslive/jeu.php", course, "Hiboux", "1;1;0;", "5;6;7;");
         await Upload("/jeudonneslive/jeu.php", course, "Hiboux", "1;1;", "5;6;");
-        Assert.Equal("1;1;0;", box.Server.RaceUploads.Latest(course, "Hiboux")?.Scores);
+        Assert.Equal("1;1;0;", (await box.Server.RaceUploads.LatestAsync(course, "Hiboux"))?.Scores);
     }
 
     [Theory]
@@ -59,10 +59,64 @@ public sealed class BoxRaceTests(BoxFixture box)
     [InlineData("")]
     public async Task Unreadable_upload_gets_400_and_keeps_nothing(string query)
     {
-        var before = box.Server.RaceUploads.All().Count;
+        var before = (await box.Server.RaceUploads.CountAsync()).Teams;
         using var response = await box.Client.GetAsync(box.Url("/jeudonneslive/jeu.php" + query));
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
-        Assert.Equal(before, box.Server.RaceUploads.All().Count);
+        Assert.Equal(before, (await box.Server.RaceUploads.CountAsync()).Teams);
+    }
+
+    [Fact]
+    public async Task An_upload_over_64_KB_gets_413_with_its_reason_logged_and_keeps_nothing()
+    {
+        var course = "race-big";
+        var before = (await box.Server.RaceUploads.CountAsync()).Teams;
+        var team = new string('é', 10_000); // 10 KB of team name is still an upload like another
+        Assert.Equal(HttpStatusCode.OK, await Upload("/jeudonneslive/jeu.php", course, team, "1;", "7;"));
+
+        var url = "/jeudonneslive/jeu.php?qrcode=" + B64(Payload(course, "1;", "Lynx", "7;" + new string('9', 50_000))) + "&id=" + course + "&equipe=" + B64("Lynx");
+        Assert.True(url.Length > 64 * 1024);
+        using var response = await box.Client.GetAsync(box.Url(url));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+        Assert.Null(await box.Server.RaceUploads.LatestAsync(course, "Lynx"));
+        Assert.Equal(before + 1, (await box.Server.RaceUploads.CountAsync()).Teams);
+        Assert.Single(box.Log, line => line.StartsWith("GET /jeudonneslive/jeu.php 413", StringComparison.Ordinal) && line.Contains("(upload of ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Two_hundred_teams_uploading_at_once_are_all_kept_and_the_next_new_team_gets_409()
+    {
+        const string course = "race-class";
+        var statuses = await Task.WhenAll(Enumerable.Range(0, 200).Select(i => Upload("/jeudonneslive/jeu.php", course, "Équipe " + i, "1;", "5;")));
+        Assert.All(statuses, s => Assert.Equal(HttpStatusCode.OK, s));
+        Assert.Equal(200, (await box.Server.RaceUploads.RecentAsync(1000)).Count(p => p.CourseId == course));
+
+        Assert.Equal(HttpStatusCode.Conflict, await Upload("/jeudonneslive/jeu.php", course, "Équipe 200", "1;", "5;"));
+        Assert.Equal(HttpStatusCode.OK, await Upload("/jeudonneslive/jeu.php", course, "Équipe 7", "1;0;", "5;6;"));
+        Assert.Equal("1;0;", (await box.Server.RaceUploads.LatestAsync(course, "Équipe 7"))?.Scores);
+        Assert.Contains(box.Log, line => line.StartsWith("GET /jeudonneslive/jeu.php 409", StringComparison.Ordinal) && line.Contains("(course full: 200 teams)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Dashboard_shows_each_team_encoded_under_a_strict_policy_and_refreshes_itself()
+    {
+        const string course = "race-board";
+        await Upload("/jeudonneslive/jeu.php", course, "<script>alert(1)</script>", "1;0;1;", "4;5;6;");
+        await Upload("/jeudonneslive/jeu.php", course, "Les Lynx", "1;", "4;");
+
+        using var request = new HttpRequestMessage(HttpMethod.Get, box.Url("/jeu/index.html"));
+        request.Headers.TryAddWithoutValidation("Accept-Language", "fr-FR");
+        using var response = await box.Client.SendAsync(request);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        var html = await response.Content.ReadAsStringAsync();
+        var policy = response.Headers.GetValues("Content-Security-Policy").Single();
+
+        Assert.StartsWith("default-src 'none'; style-src 'sha256-", policy, StringComparison.Ordinal);
+        Assert.DoesNotContain("unsafe", policy, StringComparison.Ordinal);
+        Assert.DoesNotContain("<script", html, StringComparison.Ordinal);
+        Assert.Contains("<td>&lt;script&gt;alert(1)&lt;/script&gt;</td><td class=\"num\">3</td><td class=\"num\">700</td>", html, StringComparison.Ordinal);
+        Assert.Contains("<td>Les Lynx</td><td class=\"num\">1</td>", html, StringComparison.Ordinal);
+        Assert.Contains("Parcours race-board", html, StringComparison.Ordinal);
+        Assert.Contains("<meta http-equiv=\"refresh\" content=\"1\">", html, StringComparison.Ordinal);
     }
 
     private async Task<HttpStatusCode> Upload(string path, string course, string team, string scores, string times)

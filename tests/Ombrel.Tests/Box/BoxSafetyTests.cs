@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Text;
 
 namespace Ombrel.Tests.Box;
@@ -16,7 +17,7 @@ public sealed class BoxSafetyTests : IClassFixture<BoxSafetyTests.Links>
     }
 
     /// <summary>A secret file beside the content folder, and links that point out of it and inside it.</summary>
-    public sealed class Links
+    public sealed class Links : IDisposable
     {
         private bool created;
 
@@ -37,7 +38,55 @@ public sealed class BoxSafetyTests : IClassFixture<BoxSafetyTests.Links>
             File.CreateSymbolicLink(Path.Combine(box.ContentFolder, "codes", "OMB-link.txt"), Path.Combine(box.OutsideFolder, "secret.txt"));
             File.CreateSymbolicLink(Path.Combine(media, "inside.mp3"), Path.Combine(media, "sounds", "test.mp3"));
             Directory.CreateSymbolicLink(Path.Combine(media, "dir-in"), "sounds");
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(media, "pipe.mp3")))
+            {
+                mkfifo.WaitForExit();
+            }
+
+            socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Bind(new UnixDomainSocketEndPoint(Path.Combine(media, "socket.mp3")));
+            File.CreateSymbolicLink(Path.Combine(media, "link-to-pipe.mp3"), "pipe.mp3");
         }
+
+        private Socket? socket;
+
+        public void Dispose() => socket?.Dispose();
+    }
+
+    [Theory]
+    [InlineData("/media/pipe.mp3")]
+    [InlineData("/media/socket.mp3")]
+    [InlineData("/media/link-to-pipe.mp3")]
+    public async Task A_fifo_or_a_socket_in_the_folder_is_no_file_and_gets_404_at_once(string path)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        using var response = await box.Client.GetAsync(box.Url(path), timeout.Token);
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("get")]
+    [InlineData("Get")]
+    [InlineData("head")]
+    public async Task Methods_are_case_sensitive(string method)
+    {
+        var (status, _) = await RawHttp.GetAsync(box.Address, "/media/sounds/test.mp3", method);
+        Assert.Equal(405, status);
+    }
+
+    [Theory]
+    [InlineData("items=0-10", HttpStatusCode.OK)]
+    [InlineData("pages=1-2", HttpStatusCode.OK)]
+    [InlineData("bytes=0-10", HttpStatusCode.PartialContent)]
+    [InlineData("Bytes=0-10", HttpStatusCode.PartialContent)]
+    public async Task Only_byte_ranges_are_honoured(string range, HttpStatusCode expected)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, box.Url("/media/sounds/test.mp3"));
+        request.Headers.TryAddWithoutValidation("Range", range);
+        using var response = await box.Client.SendAsync(request);
+        Assert.Equal(expected, response.StatusCode);
+        var length = new FileInfo(Path.Combine(box.ContentFolder, "media", "sounds", "test.mp3")).Length;
+        Assert.Equal(expected == HttpStatusCode.OK ? length : 11, (await response.Content.ReadAsByteArrayAsync()).Length);
     }
 
     [Theory]
@@ -96,7 +145,7 @@ public sealed class BoxSafetyTests : IClassFixture<BoxSafetyTests.Links>
     [Fact]
     public async Task Oversized_query_gets_414()
     {
-        using var response = await box.Client.GetAsync(box.Url("/pdf/examples/export.php?data=" + new string('a', 70_000)));
+        using var response = await box.Client.GetAsync(box.Url("/augmentation/OMB-livre?x=" + new string('a', 70_000)));
         Assert.Equal(HttpStatusCode.RequestUriTooLong, response.StatusCode);
     }
 

@@ -1,7 +1,6 @@
 using Ombrel.App;
 using Ombrel.MainMenu;
 using Ombrel.Platform.Gui;
-using Ombrel.Scan;
 using Ombrel.Tests.Support;
 
 namespace Ombrel.Tests.MainMenu;
@@ -50,15 +49,15 @@ public class MenuTests
         app.Prefs.SetInt(PrefKeys.LivreIndice, 4);
         app.Prefs.SetString(PrefKeys.State, "x");
         app.Prefs.SetInt(PrefKeys.RTVoiceStarted, 1);
-        app.Prefs.SetString("IAStockage19", "kept?");
-        app.Prefs.SetString("IAStockage20", "kept");
+        app.Prefs.SetString(PrefKeys.IAStockage(19), "kept?");
+        app.Prefs.SetString(PrefKeys.IAStockage(20), "kept");
         app.Host.RunFrame();
 
         Assert.Equal(1, app.Prefs.GetInt(PrefKeys.LivreIndice));
         Assert.Equal("", app.Prefs.GetString(PrefKeys.State));
         Assert.Equal(0, app.Prefs.GetInt(PrefKeys.RTVoiceStarted));
-        Assert.Equal("", app.Prefs.GetString("IAStockage19"));
-        Assert.Equal("kept", app.Prefs.GetString("IAStockage20"));
+        Assert.Equal("", app.Prefs.GetString(PrefKeys.IAStockage(19)));
+        Assert.Equal("kept", app.Prefs.GetString(PrefKeys.IAStockage(20)));
         Assert.Equal(1, app.Device.KeepScreenOnCalls);
     }
 

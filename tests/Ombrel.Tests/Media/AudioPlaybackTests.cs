@@ -1,4 +1,5 @@
 using Ombrel.Platform.Media;
+using Ombrel.Tests.Support;
 
 namespace Ombrel.Tests.Media;
 
@@ -45,16 +46,5 @@ public sealed class AudioPlaybackTests
         playback.SetClip(new AudioClip("b", new short[44100], 44100, 1));
         Assert.False(playback.IsPlaying);
         Assert.Equal(0, playback.Position, 3);
-    }
-
-    private sealed class ManualClock : TimeProvider
-    {
-        private long _ticks;
-
-        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-
-        public override long GetTimestamp() => _ticks;
-
-        public void Advance(double seconds) => _ticks += (long)(seconds * TimeSpan.TicksPerSecond);
     }
 }

@@ -1,6 +1,5 @@
 using Ombrel.App;
 using Ombrel.Augmentation;
-using Ombrel.Platform.Engine;
 using Ombrel.Platform.Media;
 using Ombrel.Platform.Prefs;
 using Ombrel.Tests.Augmentation;
@@ -44,7 +43,7 @@ public sealed class AugmentSoundTests(BoxFixture box)
     {
         box.AddCode("OMB-son-tls", "<ImageEtSon><img>" + Https + "/media/images/merle.jpg</img><son>" + Https + "/media/sounds/merle.mp3</son>");
         var s = new ScanSession(box);
-        s.Scan("OMB-son-tls", () => s.Trigger == 3);
+        s.Scan("OMB-son-tls", () => s.Trigger == LoadState.FlatReady);
         Assert.Equal(box.BaseAddress + "/media/sounds/merle.mp3", s.Audio.Played.Single().Name);
         s.App.Host.RunFrame();
         s.App.Host.Tap(s.App.Host.Button("share")!.Rect);
@@ -56,7 +55,7 @@ public sealed class AugmentSoundTests(BoxFixture box)
     public void New_code_stops_the_sound_at_once_and_the_share_button_goes()
     {
         var s = new ScanSession(box);
-        s.Scan("OMB-image-son", () => s.Trigger == 3);
+        s.Scan("OMB-image-son", () => s.Trigger == LoadState.FlatReady);
         Assert.True(s.Audio.IsPlaying);
         s.App.Host.RunFrame();
         Assert.NotNull(s.App.Host.Button("share"));
@@ -65,7 +64,7 @@ public sealed class AugmentSoundTests(BoxFixture box)
         s.App.Host.RunFrame();
         Assert.False(s.Audio.IsPlaying);
         Assert.Equal("Stop", s.Audio.Calls[^1]);
-        s.Run(() => s.Trigger == 3);
+        s.Run(() => s.Trigger == LoadState.FlatReady);
         s.App.Host.RunFrame();
         Assert.Null(s.App.Host.Button("share"));
     }

@@ -39,6 +39,8 @@ public sealed class RaylibAudioSourceTests(NullSoundCard card)
         source.Stop();
         Assert.False(source.IsPlaying);
 
+        Assert.Equal(0, source.Position);
+
         source.Play();
         var clock = Stopwatch.StartNew();
         while (source.IsPlaying && clock.Elapsed < TimeSpan.FromSeconds(clip.Length + 3))
@@ -47,6 +49,7 @@ public sealed class RaylibAudioSourceTests(NullSoundCard card)
         }
 
         Assert.False(source.IsPlaying, "the clip never ended");
+        Assert.Equal(clip.Length, source.Position, 0.001);
     }
 
     [Fact]

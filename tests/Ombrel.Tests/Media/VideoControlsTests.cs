@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ombrel.App;
 using Ombrel.Augmentation;
-using Ombrel.Platform.Desktop.Media;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Headless;
@@ -9,8 +8,6 @@ using Ombrel.Platform.Logging;
 using Ombrel.Platform.Media;
 using Ombrel.Platform.Prefs;
 using Ombrel.Platform.Resources;
-using Ombrel.Platform.Text;
-using Ombrel.Resources;
 using Ombrel.Tests.Support;
 using Ombrel.Ui;
 
@@ -41,21 +38,10 @@ public sealed class VideoControlsTests
         _device.LanguageName = language;
         var log = new DebugLog();
         log.AddSink(_log.Add);
-        var services = new PlatformServices
-        {
-            Prefs = _prefs,
-            Device = _device,
-            Log = log,
-            Pictures = new PictureLibrary(log),
-            TextMeasurer = new FixedWidthMeasurer(),
-            ImageDecoder = new RaylibImageDecoder(),
-            AudioDecoder = new RaylibAudioDecoder(),
-            Http = new HttpClient(),
-            Extras = new Dictionary<Type, object> { [typeof(IVideoPlayerFactory)] = new OneVideoPlayer(player) },
-        };
+        var services = Composition.Services(log, _device, TestApp.Http, _prefs, videos: new OneVideoPlayer(player));
         var scenes = new SceneRegistry();
         scenes.Add("Video", scene => VideoLayer.AddTo(scene, Skins.Light("skin4")));
-        _engine = new GameEngine(services, scenes, Skins.Light("default"));
+        _engine = Composition.Engine(services, scenes);
         _engine.Start("Video");
         _host = new HeadlessHost(_engine, W, H);
     }

@@ -7,9 +7,7 @@ using Ombrel.Platform.Desktop.Window;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Logging;
-using Ombrel.Platform.Media;
 using Ombrel.Platform.Prefs;
-using Ombrel.Platform.Text;
 using Ombrel.Resources;
 using Ombrel.Tests.Box;
 using Ombrel.Tests.Support;
@@ -19,20 +17,15 @@ namespace Ombrel.Tests.Media;
 
 /// <summary>
 /// The sample video from a real box on its surface over the code, in a real window with libvlc, as the scan scene
-/// shows it; the picture is saved to out/media-video.png for a person to look at.
+/// shows it, compared with its golden picture. The capture is written to the test output's captures/ folder.
 /// </summary>
 [Collection(VideoCollection.Name)]
 [Trait("Category", "Window")]
 public sealed class VideoWindowTests(BoxFixture box)
 {
-    [WindowFact]
-    public void Sample_video_plays_on_its_surface_over_the_code_with_its_two_buttons()
+    [WindowFact(NeedsVlc = true)]
+    public async Task Sample_video_plays_on_its_surface_over_the_code_with_its_two_buttons()
     {
-        if (!VlcFactAttribute.Installed)
-        {
-            return;
-        }
-
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         var log = new DebugLog();
         var lines = new List<string>();
@@ -43,21 +36,11 @@ public sealed class VideoWindowTests(BoxFixture box)
                 lines.Add(l);
             }
         });
-        using var videos = new VlcVideoPlayerFactory(log, loop: true, "--aout=adummy");
+        await using var videos = new VlcVideoPlayerFactory(log, loop: true, "--aout=adummy");
         using var window = new WindowHost(540, 960, "Ombrel video", fonts, hidden: true);
         var prefs = new MemoryPreferenceStore();
-        var services = new PlatformServices
-        {
-            Prefs = prefs,
-            Device = new TestDevice(),
-            Log = log,
-            Pictures = new PictureLibrary(log, null, new RaylibImageDecoder(), new RaylibPicturePainter(fonts).Paint),
-            TextMeasurer = window.Fonts,
-            ImageDecoder = new RaylibImageDecoder(),
-            AudioDecoder = new RaylibAudioDecoder(),
-            Http = box.Client,
-            Extras = new Dictionary<Type, object> { [typeof(IVideoPlayerFactory)] = videos },
-        };
+        var pictures = new PictureLibrary(log, null, new RaylibImageDecoder(), new RaylibPicturePainter(fonts).Paint);
+        var services = Composition.Services(log, new TestDevice(), box.Client, prefs, window.Fonts, pictures, videos: videos);
         MedaiPlayerSampleGUI? controls = null;
         var scenes = new SceneRegistry();
         scenes.Add("HelloARQRCode", scene =>
@@ -71,13 +54,12 @@ public sealed class VideoWindowTests(BoxFixture box)
             target.AddChild("Code").Renderer = new MeshRenderer(Primitives.Plane(), new Material("Code") { Color = Skins.Ink });
             controls = VideoLayer.AddTo(scene, Skins.Light("skin4"));
         });
-        var engine = new GameEngine(services, scenes, Skins.Light("default"));
+        var engine = Composition.Engine(services, scenes);
         prefs.SetString(PrefKeys.VideoStream, box.BaseAddress + "/media/videos/ombrel-demo.mp4 ");
         prefs.SetInt(PrefKeys.VideoStreamLoad, 1);
         engine.Start("HelloARQRCode");
 
-        var output = Path.Combine(RepositoryRoot(), "out", "media-video.png");
-        Directory.CreateDirectory(Path.GetDirectoryName(output)!);
+        var output = GoldenImage.CapturePath("video-window");
         window.Run(engine, 90, output);
 
         Assert.Empty(engine.Faults);
@@ -86,8 +68,8 @@ public sealed class VideoWindowTests(BoxFixture box)
         Assert.True(((VlcVideoPlayer)controls.Player).FramesShown > 10, string.Join(" | ", lines));
         Assert.Contains(engine.Gui.DrawList.OfType<ButtonCommand>(), b => b.Name == "pause");
         Assert.Contains(engine.Gui.DrawList.OfType<ButtonCommand>(), b => b.Name == "share");
-        Assert.True(new FileInfo(output).Length > 10_000);
+        // The test pattern moves and its counter runs (0.3 to 0.8 % of the pixels between runs): the bound leaves room
+        // for which frame is caught, not for a surface that is missing, misplaced or black (a fifth of the screen).
+        GoldenImage.AssertMatches(output, "video-window", maxChangedShare: 0.025);
     }
-
-    private static string RepositoryRoot() => Path.GetDirectoryName(BoxFixture.RepositoryContent)!;
 }

@@ -9,9 +9,11 @@ public sealed class VlcFactAttribute : FactAttribute
     {
         if (!Installed)
         {
-            Skip = "needs libvlc (Debian: apt-get install libvlc5 vlc-plugin-base)";
+            Skip = Missing;
         }
     }
+
+    public const string Missing = "needs libvlc (Debian: apt-get install libvlc5 vlc-plugin-base)";
 
     public static bool Installed { get; } = NativeLibrary.TryLoad(OperatingSystem.IsLinux() ? "libvlc.so.5" : "libvlc", out _);
 }

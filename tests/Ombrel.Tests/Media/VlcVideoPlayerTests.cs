@@ -8,7 +8,7 @@ namespace Ombrel.Tests.Media;
 
 /// <summary>The libvlc player against the sample video and broken ones served by a real box.</summary>
 [Collection(VideoCollection.Name)]
-public sealed class VlcVideoPlayerTests : IDisposable
+public sealed class VlcVideoPlayerTests : IAsyncDisposable
 {
     private readonly BoxFixture box;
     private readonly List<string> _log = [];
@@ -28,7 +28,7 @@ public sealed class VlcVideoPlayerTests : IDisposable
         _factory = new VlcVideoPlayerFactory(log, loop: true, "--aout=adummy");
     }
 
-    public void Dispose() => _factory.Dispose();
+    public ValueTask DisposeAsync() => _factory.DisposeAsync();
 
     [VlcFact]
     public void Sample_video_from_the_box_plays_into_the_texture_and_pauses_and_resumes()
@@ -137,6 +137,25 @@ public sealed class VlcVideoPlayerTests : IDisposable
         Assert.Equal(VideoPlayerState.Idle, player.State);
         player.Play();
         Assert.Equal(VideoPlayerState.Idle, player.State);
+    }
+
+    [VlcFact]
+    public async Task Disposing_the_factory_stops_its_playing_players_before_it_frees_libvlc()
+    {
+        var factory = new VlcVideoPlayerFactory(new DebugLog(), loop: true, "--aout=adummy");
+        var player = (VlcVideoPlayer)factory.Create();
+        player.Load(box.BaseAddress + "/media/videos/ombrel-demo.mp4");
+        Assert.True(TickUntil(player, () => FramesShown(player) >= 3), "no pictures arrived");
+
+        await factory.DisposeAsync();
+        await factory.DisposeAsync();
+
+        Assert.True(player.IsDisposed);
+        Assert.True(player.Finished.IsCompleted);
+        player.Tick(); // a picture handed over before the stop is still taken once
+        var shown = player.FramesShown;
+        TickFor(player, TimeSpan.FromMilliseconds(300));
+        Assert.Equal(shown, player.FramesShown);
     }
 
     private static long FramesShown(IVideoPlayer player) => ((VlcVideoPlayer)player).FramesShown;

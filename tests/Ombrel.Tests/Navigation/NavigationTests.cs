@@ -1,7 +1,6 @@
 using Ombrel.App;
 using Ombrel.Notice;
 using Ombrel.Platform.Gui;
-using Ombrel.Scan;
 using Ombrel.Tests.Support;
 
 namespace Ombrel.Tests.Navigation;
@@ -73,7 +72,7 @@ public class NavigationTests
     [Fact]
     public void Back_button_sits_in_the_top_left_corner_and_opens_the_menu()
     {
-        var app = new TestApp("Tresor");
+        var app = new TestApp("SoundTest");
         app.Host.RunFrame();
         var back = app.Host.Button("back")!;
         Assert.Equal(new GuiRect(0, 0, 45, 45), back.Rect);

@@ -68,4 +68,27 @@ public sealed class MtlParserTests
         Assert.Equal(Vector3.One, material.DiffuseColor);
         Assert.Equal(1f, material.Opacity);
     }
+
+    [Theory]
+    // "\v1" is no number of the format: it is the texture's name, and the option takes nothing.
+    [InlineData("option-vertical-tabs.mtl", "\v\v\v1 x")]
+    [InlineData("option-vertical-tabs-name.mtl", "\v\v\v1 tex.png")]
+    [InlineData("option-out-of-bounds.mtl", "tex.png")]
+    public void Option_arguments_are_validated_and_never_eat_into_the_name(string fixture, string name)
+    {
+        var material = Assert.Single(MtlParser.Parse(ModelTestBed.FixtureText(fixture)));
+        Assert.Equal(name, material.DiffuseTexture);
+        Assert.False(material.HasTextureTransform);
+    }
+
+    [Fact]
+    public void Continuation_lines_join_into_one_line_however_many_follow()
+    {
+        var parts = Enumerable.Range(0, 64_000).Select(i => i % 2 == 0 ? "a" : "-o").ToList();
+        var text = "newmtl m\nmap_Kd \\\n" + string.Join(" \\\n", parts) + " t.png\nKd 1 0 0\n";
+        var material = Assert.Single(MtlParser.Parse(text));
+        Assert.StartsWith("a  -o  a", material.DiffuseTexture, StringComparison.Ordinal);
+        Assert.EndsWith(" t.png", material.DiffuseTexture, StringComparison.Ordinal);
+        Assert.Equal(new Vector3(1, 0, 0), material.DiffuseColor);
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ombrel.Platform.Engine;
 using Ombrel.Platform.ObjImport;
 
 namespace Ombrel.Tests.ObjImport;

@@ -1,13 +1,12 @@
 using System.Numerics;
+using Ombrel.App;
 using Ombrel.Platform.Device;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Headless;
 using Ombrel.Platform.Input;
 using Ombrel.Platform.Logging;
-using Ombrel.Platform.Prefs;
 using Ombrel.Platform.Resources;
-using Ombrel.Platform.Text;
 using Ombrel.Tests.Support;
 
 namespace Ombrel.Tests.Platform;
@@ -80,6 +79,40 @@ public class EngineTests
         Assert.DoesNotContain("Later", trace);
         host.RunFrames(2);
         Assert.Single(trace, "Later");
+    }
+
+    [Fact]
+    public void Shutdown_ends_the_scene_once_and_later_frames_run_nothing()
+    {
+        var (host, trace) = Build(b => b.OnUpdate = () => b.Engine.LoadScene("B"));
+        host.Shutdown();
+        host.Shutdown();
+        host.RunFrames(3);
+
+        Assert.Equal(["A.End"], trace);
+        Assert.True(host.Engine.HasShutDown);
+    }
+
+    [Fact]
+    public void Shutdown_waits_for_workers_within_its_bound_and_names_the_one_that_stays()
+    {
+        var (host, _) = Build(_ => { });
+        using var release = new ManualResetEventSlim();
+        var quick = new Thread(() => release.Wait(TimeSpan.FromMilliseconds(50))) { Name = "quick" };
+        var stuck = new Thread(() => release.Wait(TimeSpan.FromSeconds(10))) { Name = "stuck", IsBackground = true };
+        quick.Start();
+        stuck.Start();
+        host.Engine.AddWorker(quick);
+        host.Engine.AddWorker(stuck);
+        var lines = new List<string>();
+        host.Engine.Log.AddSink(lines.Add);
+        host.Engine.WorkerBound = TimeSpan.FromMilliseconds(300);
+
+        host.Shutdown();
+
+        Assert.False(quick.IsAlive);
+        Assert.Equal(["shutdown: worker stuck still running after 0.3 s"], lines);
+        release.Set();
     }
 
     [Fact]
@@ -239,19 +272,8 @@ public class EngineTests
             scene.CreateObject("probe").AddBehaviour(probe);
         });
         scenes.Add("B", _ => trace.Add("B.building"));
-        var log = new DebugLog();
-        var services = new PlatformServices
-        {
-            Prefs = new MemoryPreferenceStore(),
-            Device = new TestDevice(),
-            Log = log,
-            Pictures = new Ombrel.Resources.PictureLibrary(log),
-            TextMeasurer = new FixedWidthMeasurer(),
-            ImageDecoder = null!,
-            AudioDecoder = null!,
-            Http = new HttpClient(),
-        };
-        var engine = new GameEngine(services, scenes, new GuiSkin("d"));
+        var services = Composition.Services(new DebugLog(), new TestDevice(), TestApp.Http);
+        var engine = Composition.Engine(services, scenes);
         engine.Start("A");
         return (new HeadlessHost(engine), trace);
     }

@@ -51,6 +51,15 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"k\": {\"int\": \"seven\"}}")]
     [InlineData("[1, 2]")]
     [InlineData("")]
+    [InlineData("null")]
+    [InlineData("{\"TarnelIP\":{\"text\":null}}")]
+    [InlineData("{\"TarnelIP\":null}")]
+    [InlineData("{\"k\":{\"int\":1},\"k\":{\"int\":2}}")]
+    [InlineData("{\"k\":{\"int\":1,\"int\":2}}")]
+    [InlineData("{\"k\":{}}")]
+    [InlineData("{\"k\":{\"text\":1}}")]
+    [InlineData("{\"k\":{\"float\":0.5}}")]
+    [InlineData("{\"k\":{\"bool\":true}}")]
     public void A_damaged_store_is_moved_aside_and_the_app_starts_empty(string content)
     {
         File.WriteAllText(StorePath, content);
@@ -63,6 +72,120 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains(lines, l => l.StartsWith("preference store damaged", StringComparison.Ordinal));
         Assert.Single(Directory.GetFiles(_folder, "preferences.json.damaged-*"));
         Assert.False(File.Exists(StorePath));
+    }
+
+    [Theory]
+    [InlineData("{\"int\":99999999999}")]
+    [InlineData("{\"int\":1.5}")]
+    [InlineData("{\"float\":\"lots\"}")]
+    public void A_value_that_does_not_fit_its_type_drops_that_key_only(string value)
+    {
+        File.WriteAllText(StorePath, "{\"QRTrigger\":" + value + ",\"TarnelIP\":{\"text\":\"10.0.0.2:8080\"}}");
+        var log = new DebugLog();
+        var lines = new List<string>();
+        log.AddSink(lines.Add);
+
+        using var store = new FilePreferenceStore(StorePath, log);
+        Assert.Equal("10.0.0.2:8080", store.GetString(PrefKeys.TarnelIP));
+        Assert.Equal(0, store.GetInt(PrefKeys.QRTrigger));
+        Assert.Equal(0f, store.GetFloat(PrefKeys.QRTrigger));
+        Assert.Contains(lines, l => l.StartsWith("preference QRTrigger dropped: ", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(_folder, "*.damaged-*"));
+    }
+
+    [Theory]
+    [InlineData("directory")]
+    [InlineData("file as folder")]
+    public void A_path_that_cannot_hold_the_store_gets_one_line_and_a_store_in_memory(string kind)
+    {
+        var path = StorePath;
+        if (kind == "directory")
+        {
+            Directory.CreateDirectory(StorePath);
+        }
+        else
+        {
+            File.WriteAllText(Path.Combine(_folder, "plain"), "x");
+            path = Path.Combine(_folder, "plain", "preferences.json");
+        }
+
+        var (log, lines) = Log();
+        using (var store = new FilePreferenceStore(path, log))
+        {
+            Assert.True(store.InMemoryOnly);
+            store.SetString(PrefKeys.TarnelIP, "10.0.0.2");
+            store.Flush();
+            Assert.Equal("10.0.0.2", store.GetString(PrefKeys.TarnelIP));
+        }
+
+        Assert.Equal(kind == "directory", Directory.Exists(StorePath));
+        Assert.StartsWith("preferences: cannot use " + path, Assert.Single(lines), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_once_kept_in_memory_and_tried_again()
+    {
+        var folder = Path.Combine(_folder, "home");
+        var path = Path.Combine(folder, "preferences.json");
+        var (log, lines) = Log();
+        using (var store = new FilePreferenceStore(path, log))
+        {
+            // The folder goes away under the store (an unplugged network home, a full disk).
+            Directory.Delete(folder, recursive: true);
+            File.WriteAllText(folder, "not a folder");
+            store.SetString(PrefKeys.TarnelIP, "10.0.0.2");
+            store.Flush();
+            store.SetInt(PrefKeys.QRTrigger, 3);
+            store.Flush();
+            Assert.Equal("10.0.0.2", store.GetString(PrefKeys.TarnelIP));
+            Assert.StartsWith("preferences: cannot write " + path, Assert.Single(lines), StringComparison.Ordinal);
+
+            File.Delete(folder);
+            Directory.CreateDirectory(folder);
+            store.Flush();
+            Assert.Equal("preferences: written again to " + path, lines[^1]);
+        }
+
+        using var again = new FilePreferenceStore(path, new DebugLog());
+        Assert.Equal(("10.0.0.2", 3), (again.GetString(PrefKeys.TarnelIP), again.GetInt(PrefKeys.QRTrigger)));
+    }
+
+    [Fact]
+    public async Task Flushes_racing_the_final_flush_never_leave_an_older_snapshot()
+    {
+        using var stop = new CancellationTokenSource();
+        var store = new FilePreferenceStore(StorePath, new DebugLog());
+        var flushers = Enumerable.Range(0, 4).Select(_ => Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                store.Flush();
+            }
+        })).ToList();
+        for (var i = 1; i <= 3000; i++)
+        {
+            store.SetInt("Counter", i);
+        }
+
+        store.Dispose();
+        stop.Cancel();
+        await Task.WhenAll(flushers).WaitAsync(TimeSpan.FromSeconds(10));
+        using var again = new FilePreferenceStore(StorePath, new DebugLog());
+        Assert.Equal(3000, again.GetInt("Counter"));
+    }
+
+    private static (DebugLog Log, List<string> Lines) Log()
+    {
+        var log = new DebugLog();
+        var lines = new List<string>();
+        log.AddSink(l =>
+        {
+            lock (lines)
+            {
+                lines.Add(l);
+            }
+        });
+        return (log, lines);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using Ombrel.Platform.Desktop.Pictures;
-using Ombrel.Platform.Engine;
 using Ombrel.Platform.Resources;
 using Ombrel.Resources;
 

@@ -49,7 +49,24 @@ public class DecoderMailboxTests
         var second = app.Engine.CurrentScene!.BehavioursOf<CameraImageRenderer>().Single();
         Assert.NotSame(first, second);
         Assert.True(second.barcodeDecoderThread!.IsAlive);
-        Assert.Equal(0, app.Prefs.GetInt(PrefKeys.QRTrigger));
+        Assert.Equal(LoadState.Idle, app.Prefs.GetInt(PrefKeys.QRTrigger));
+    }
+
+    [Fact]
+    public void Shutdown_ends_the_scan_screen_joins_its_worker_and_frees_the_camera_and_the_decoder()
+    {
+        var camera = new CountingCamera(32, 32);
+        var decoder = new RecordingDecoder(TimeSpan.FromMilliseconds(5));
+        var app = new TestApp("HelloARQRCode", camera: () => camera, decoder: () => decoder);
+        Assert.True(app.Host.RunUntil(() => decoder.Seen.Count >= 2, TimeSpan.FromSeconds(10)));
+        var renderer = app.Engine.CurrentScene!.BehavioursOf<CameraImageRenderer>().Single();
+
+        app.Host.Shutdown();
+
+        Assert.False(renderer.barcodeDecoderThread!.IsAlive);
+        Assert.True(camera.Disposed);
+        Assert.True(decoder.Disposed);
+        Assert.Empty(app.Engine.Faults);
     }
 
     [Fact]
@@ -71,7 +88,7 @@ public class DecoderMailboxTests
 
         public string Name => "counting";
 
-        public string? Problem => null;
+        public CameraProblem? Problem => null;
 
         public CameraFrame? TakeNewFrame(double time)
         {
@@ -85,14 +102,16 @@ public class DecoderMailboxTests
         {
         }
 
-        public void Dispose()
-        {
-        }
+        public bool Disposed { get; private set; }
+
+        public void Dispose() => Disposed = true;
     }
 
-    private sealed class RecordingDecoder(TimeSpan work) : IQrDecoder
+    private sealed class RecordingDecoder(TimeSpan work) : IQrDecoder, IDisposable
     {
         private int _calls;
+
+        public bool Disposed { get; private set; }
 
         public ConcurrentQueue<(byte[] Buffer, int Width, int Height)> Seen { get; } = new();
 
@@ -109,5 +128,7 @@ public class DecoderMailboxTests
             Thread.Sleep(work);
             return [new QrResult("frame" + buffer[0], "QR_CODE", [Vector2.Zero, Vector2.UnitX, Vector2.One])];
         }
+
+        public void Dispose() => Disposed = true;
     }
 }

@@ -106,15 +106,16 @@ public class DispatcherTests
     public void A_results_code_goes_to_the_collector_unless_its_guard_is_set()
     {
         var (app, renderer) = Scan();
+        var collector = app.Engine.CurrentScene!.BehavioursOf<Ombrel.Results.ResultsCollector>().Single();
         renderer.LanceurDeScene = "R|Lynx|1101";
         app.Host.RunFrame();
-        Assert.Contains("results code received: R|Lynx|1101", app.LogLines);
+        Assert.Equal(1, collector.ExportCourseCount);
         Assert.Equal("", renderer.LanceurDeScene);
 
         renderer.SingleExportScan = true;
         renderer.LanceurDeScene = "R|Hiboux|0";
         app.Host.RunFrame();
-        Assert.DoesNotContain("results code received: R|Hiboux|0", app.LogLines);
+        Assert.Equal(1, collector.ExportCourseCount);
         Assert.Equal("", renderer.LanceurDeScene);
     }
 

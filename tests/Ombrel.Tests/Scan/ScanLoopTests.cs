@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ombrel.App;
 using Ombrel.Augmentation;
-using Ombrel.Platform.Engine;
 using Ombrel.Scan;
 using Ombrel.Tests.Box;
 using Ombrel.Tests.Support;

@@ -48,12 +48,30 @@ public class ScanPipelineTests
         Assert.NotNull(app.Engine.CurrentScene!.Background);
     }
 
-    [Fact]
-    public void A_camera_that_cannot_read_its_file_says_so_on_screen_and_the_screen_runs_on()
+    [Theory]
+    [InlineData("English", "Not found: picture.png")]
+    [InlineData("French", "Introuvable : picture.png")]
+    public void A_camera_that_cannot_read_its_file_says_so_in_one_language_and_offers_the_desk(string language, string message)
     {
-        var app = new TestApp("HelloARQRCode", "English", camera: () => CameraSourceFactory.Create("file:/nonexistent/picture.png", inline: true));
+        var app = new TestApp("HelloARQRCode", language, camera: () => CameraSourceFactory.Create("file:/nonexistent/picture.png", inline: true));
         app.Host.RunFrames(5);
-        Assert.Contains(app.Host.Labels, l => l.Text == "Introuvable / Not found : picture.png");
+        Assert.Contains(app.Host.Labels, l => l.Text == message);
+        Assert.Contains(app.Host.Buttons, b => b.Caption is "Use the simulated desk" or "Utiliser le bureau simulé");
         Assert.Empty(app.Engine.Faults);
+    }
+
+    [Fact]
+    public void Without_a_camera_the_screen_says_so_and_the_desk_button_switches_to_the_desk()
+    {
+        var app = new TestApp("HelloARQRCode", "English");
+        app.Host.RunFrames(130);
+        Assert.Contains(app.Host.Labels, l => l.Text == "No camera");
+        Assert.DoesNotContain(app.Host.Labels, l => l.Text == "Point the camera at a code");
+
+        var desk = app.Host.Buttons.Single(b => b.Caption == "Use the simulated desk");
+        app.Host.Tap(desk.Rect);
+        app.Host.RunFrames(10);
+        Assert.Contains("camera: switched to the simulated desk", app.LogLines);
+        Assert.DoesNotContain(app.Host.Labels, l => l.Text == "No camera");
     }
 }

@@ -22,7 +22,7 @@ public sealed class ScriptedCamera(CodePage page, int width = 1280, int height =
 
     public string Name => "scripted";
 
-    public string? Problem => null;
+    public CameraProblem? Problem => null;
 
     public CameraFrame? TakeNewFrame(double time)
     {

@@ -18,7 +18,8 @@ public sealed class StallingServer : IDisposable
     private int _requests;
 
     /// <param name="trickle">One byte every 0.2 s for ever, rather than a stall after the first bytes.</param>
-    /// <param name="delayBeforeBody">With <paramref name="body"/>: the whole answer, after this delay.</param>
+    /// <param name="delayBeforeBody">How long to wait before answering with <paramref name="body"/>.</param>
+    /// <param name="body">When given, the whole answer, sent late; else headers and a stall.</param>
     public StallingServer(bool trickle, TimeSpan? delayBeforeBody = null, string? body = null)
     {
         (_trickle, _delay, _body) = (trickle, delayBeforeBody, body);

@@ -15,23 +15,23 @@ public class TargetControllerTests
         app.Prefs.SetString(PrefKeys.QRCodeText, "OMB-video");
         controller.OnTracking(true);
         Assert.True(target.Visible);
-        Assert.Equal(("", 1), (app.Prefs.GetString(PrefKeys.QRCodeText), app.Prefs.GetInt(PrefKeys.QRTrigger)));
+        Assert.Equal(("", LoadState.Requested), (app.Prefs.GetString(PrefKeys.QRCodeText), app.Prefs.GetInt(PrefKeys.QRTrigger)));
 
         controller.OnTracking(true);
-        Assert.Equal(1, app.Prefs.GetInt(PrefKeys.QRTrigger));
+        Assert.Equal(LoadState.Requested, app.Prefs.GetInt(PrefKeys.QRTrigger));
 
         target.AddChild(TargetController.ImportedModelName);
         app.Prefs.SetInt(PrefKeys.VideoStreamLoad, 2);
         app.Prefs.SetString(PrefKeys.VideoStream, "http://box/v.mp4 ");
         controller.OnTracking(false);
         Assert.False(target.Visible);
-        Assert.Equal((0, "", 0, ""), (app.Prefs.GetInt(PrefKeys.QRTrigger), app.Prefs.GetString(PrefKeys.QRCodeText), app.Prefs.GetInt(PrefKeys.VideoStreamLoad), app.Prefs.GetString(PrefKeys.VideoStream)));
+        Assert.Equal((LoadState.Idle, "", 0, ""), (app.Prefs.GetInt(PrefKeys.QRTrigger), app.Prefs.GetString(PrefKeys.QRCodeText), app.Prefs.GetInt(PrefKeys.VideoStreamLoad), app.Prefs.GetString(PrefKeys.VideoStream)));
         Assert.Null(app.Engine.CurrentScene!.FindIncludingInactive(TargetController.ImportedModelName));
         Assert.Equal(["Cible perdue", "Imported OBJ file has been destroyed."], app.LogLines.TakeLast(2));
 
         // Found again at once: a fresh load from scratch.
         controller.OnTracking(true);
-        Assert.Equal(1, app.Prefs.GetInt(PrefKeys.QRTrigger));
+        Assert.Equal(LoadState.Requested, app.Prefs.GetInt(PrefKeys.QRTrigger));
     }
 
     [Fact]
@@ -39,13 +39,13 @@ public class TargetControllerTests
     {
         var (app, target, controller) = Build(TargetController.Strategy.HideBeforeFirstFound);
         controller.OnTracking(true);
-        Assert.Equal(1, app.Prefs.GetInt(PrefKeys.QRTrigger));
+        Assert.Equal(LoadState.Requested, app.Prefs.GetInt(PrefKeys.QRTrigger));
         app.Prefs.SetInt(PrefKeys.QRTrigger, LoadState.FlatReady);
         controller.OnTracking(false);
         Assert.True(target.Visible);
-        Assert.Equal(3, app.Prefs.GetInt(PrefKeys.QRTrigger));
+        Assert.Equal(LoadState.FlatReady, app.Prefs.GetInt(PrefKeys.QRTrigger));
         controller.OnTracking(true);
-        Assert.Equal(3, app.Prefs.GetInt(PrefKeys.QRTrigger));
+        Assert.Equal(LoadState.FlatReady, app.Prefs.GetInt(PrefKeys.QRTrigger));
         Assert.DoesNotContain("Cible perdue", app.LogLines);
     }
 

@@ -1,15 +1,11 @@
 using Ombrel.App;
-using Ombrel.Platform.Desktop.Media;
 using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Headless;
 using Ombrel.Platform.Logging;
 using Ombrel.Platform.Prefs;
-using Ombrel.Platform.Text;
 using Ombrel.Platform.Vision;
-using Ombrel.Resources;
 using Ombrel.Scan;
-using Ombrel.Ui;
 
 namespace Ombrel.Tests.Support;
 
@@ -19,7 +15,8 @@ namespace Ombrel.Tests.Support;
 /// </summary>
 public sealed class TestApp
 {
-    private static readonly HttpClient SharedHttp = new() { Timeout = Timeout.InfiniteTimeSpan };
+    /// <summary>One client for every test's engine, as the app has one for its run; downloads keep their own deadlines.</summary>
+    public static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan };
 
     private readonly List<string> _log = [];
 
@@ -37,22 +34,9 @@ public sealed class TestApp
                 _log.Add(line);
             }
         });
-        var services = new PlatformServices
-        {
-            Prefs = Prefs,
-            Device = Device,
-            Log = Log,
-            Pictures = new PictureLibrary(Log),
-            TextMeasurer = new FixedWidthMeasurer(),
-            ImageDecoder = new RaylibImageDecoder(),
-            AudioDecoder = new RaylibAudioDecoder(),
-            Http = SharedHttp,
-            DownloadLimits = Settings.DownloadLimits,
-        };
-        var scan = new ScanKit(camera ?? (() => new NoCameraSource()), decoder ?? (() => new QrDecoder(log: Log)), () => new CodeTracker(null, Log));
-        var scenes = SceneCatalog.Create(Settings, scan);
-        extraScenes?.Invoke(scenes);
-        Engine = new GameEngine(services, scenes, Skins.Light("default"));
+        var chosen = camera ?? (() => new NoCameraSource());
+        var scan = new ScanKit(() => chosen(), decoder ?? (() => new QrDecoder(log: Log)), () => new CodeTracker(null, Log), () => chosen = () => CameraSourceFactory.Create("desk", inline: true));
+        Engine = Composition.App(Composition.Services(Log, Device, Http, Prefs, limits: Settings.DownloadLimits), Settings, scan, extraScenes);
         Engine.Start(firstScene);
         Host = new HeadlessHost(Engine, width, height);
     }

@@ -1,15 +1,23 @@
 using Ombrel.Platform.Desktop.Window;
+using Ombrel.Tests.Media;
 
 namespace Ombrel.Tests.Support;
 
-/// <summary>A test that opens a real window: it runs under Xvfb in CI (Category=Window) and is skipped without a display.</summary>
+/// <summary>
+/// A test that opens a real window: it runs under Xvfb in CI (Category=Window) and is skipped, saying why, without a
+/// display, or without libvlc when it plays video.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    /// <summary>The test plays video through the system's libvlc.</summary>
+    public bool NeedsVlc { get; set; }
+
+    public override string? Skip
     {
-        if (!WindowHost.DisplayAvailable())
-        {
-            Skip = "needs a display (CI runs it under Xvfb)";
-        }
+        get => base.Skip
+            ?? (!WindowHost.DisplayAvailable() ? "needs a display (CI runs it under Xvfb)"
+            : NeedsVlc && !VlcFactAttribute.Installed ? VlcFactAttribute.Missing
+            : null);
+        set => base.Skip = value;
     }
 }

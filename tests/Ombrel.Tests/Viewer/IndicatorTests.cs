@@ -9,11 +9,11 @@ namespace Ombrel.Tests.Viewer;
 public sealed class IndicatorTests
 {
     [Theory]
-    [InlineData(0, 0.4f, 1f)]
-    [InlineData(1, 0.4f, 1f)]
-    [InlineData(2, 0.4f, 0f)]
-    [InlineData(3, 0f, 0f)]
-    [InlineData(4, 0f, 0f)]
+    [InlineData(LoadState.Idle, 0.4f, 1f)]
+    [InlineData(LoadState.Requested, 0.4f, 1f)]
+    [InlineData(LoadState.Loading, 0.4f, 0f)]
+    [InlineData(LoadState.FlatReady, 0f, 0f)]
+    [InlineData(LoadState.MediaReady, 0f, 0f)]
     public void The_scan_disc_and_viewfinder_follow_the_load_state(int trigger, float discAlpha, float viewfinderAlpha)
     {
         var app = TestApp.Stage();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Ombrel.Tests.Box;
 
@@ -24,7 +25,7 @@ internal static class ModelFiles
             text.Append("o o").Append(i + 1).Append("\nusemtl m").Append(i + 1).Append('\n');
             var x = i * 2;
             var v = i * 4;
-            text.Append($"v {x} 0 0\nv {x + 1} 0 0\nv {x + 1} 1 0\nv {x} 1 0\nf {v + 1} {v + 2} {v + 3} {v + 4}\n");
+            text.Append(CultureInfo.InvariantCulture, $"v {x} 0 0\nv {x + 1} 0 0\nv {x + 1} 1 0\nv {x} 1 0\nf {v + 1} {v + 2} {v + 3} {v + 4}\n");
         }
 
         return text.ToString();

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Ombrel.App;
-using Ombrel.Platform.Engine;
-using Ombrel.Platform.Gui;
 using Ombrel.Platform.Media;
 using Ombrel.Tests.Box;
 using Ombrel.Tests.Support;

@@ -3,7 +3,6 @@ using Ombrel.Platform.Desktop.Window;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Logging;
 using Ombrel.Platform.Prefs;
-using Ombrel.Platform.Resources;
 using Ombrel.Platform.Vision;
 using Ombrel.Tests.Support;
 using Ombrel.Ui;

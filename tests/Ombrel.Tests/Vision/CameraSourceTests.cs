@@ -80,6 +80,27 @@ public sealed class CameraSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_later_desk_of_the_run_opens_where_the_last_one_was_left()
+    {
+        var memory = new DeskMemory();
+        DeskPose left;
+        using (var first = DeskCameraSource.Create([], CameraSourceFactory.SampleCodes, renderInline: true, memory: memory))
+        {
+            var input = new InputState();
+            input.BeginFrame([new KeyPressed("N")]);
+            first.HandleInput(input);
+            input.BeginFrame([new Wheel(1)]);
+            first.HandleInput(input);
+            left = first.Pose;
+        }
+
+        using var next = DeskCameraSource.Create([], CameraSourceFactory.SampleCodes, renderInline: true, memory: memory);
+        using var fresh = DeskCameraSource.Create([], CameraSourceFactory.SampleCodes, renderInline: true);
+        Assert.Equal(left, next.Pose);
+        Assert.NotEqual(left, fresh.Pose);
+    }
+
+    [Fact]
     public void A_picture_file_plays_as_a_steady_stream_of_the_same_picture()
     {
         var path = Picture("photo.png", 40);
@@ -102,7 +123,8 @@ public sealed class CameraSourceTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, "notes.txt"), "not a picture");
         using var source = new FileCameraSource(_dir, secondsPerPicture: 1, readInline: true);
 
-        var shades = new[] { 0.0, 1.0, 2.0 }.Select(t => source.TakeNewFrame(t)!.Pixels[0]).ToArray();
+        double[] times = [0.0, 1.0, 2.0];
+        var shades = times.Select(t => source.TakeNewFrame(t)!.Pixels[0]).ToArray();
 
         Assert.InRange(shades[0], 8, 12); // JPEG shifts a grey level or two
         Assert.Equal(20, shades[1]);
@@ -128,7 +150,7 @@ public sealed class CameraSourceTests : IDisposable
 
         using var source = new FileCameraSource(path, readInline: true);
         Assert.Null(source.TakeNewFrame(0));
-        Assert.Contains(message, source.Problem);
+        Assert.Contains(message, source.Problem?.English);
     }
 
     [Theory]
@@ -154,7 +176,7 @@ public sealed class CameraSourceTests : IDisposable
         using var auto = CameraSourceFactory.Create("auto", inline: true);
         Assert.IsType<DeskCameraSource>(auto);
         using var webcam = CameraSourceFactory.Create("webcam");
-        Assert.Contains("Webcam 0", webcam.Problem);
+        Assert.Contains("Webcam 0", webcam.Problem?.English);
         Assert.Null(webcam.TakeNewFrame(0));
     }
 

@@ -142,4 +142,28 @@ public sealed class QrDecoderTests : IDisposable
 
         Assert.True(read >= scenes - 1, $"read {read} of {scenes} {category} codes");
     }
+
+    [Fact]
+    public void A_code_too_slanted_for_the_whole_frame_search_is_read_where_the_tracker_had_it()
+    {
+        using var plain = new QrDecoder(new QrDecoderOptions { OpenCvFallback = false });
+        var found = 0;
+        for (var tilt = 60; tilt <= 80 && found == 0; tilt += 4)
+        {
+            var scene = CameraLikeFrames.Scene(FrameCategory.Plain, 1280, 720, 20, new Random(tilt)) with { TiltDegrees = tilt, TiltAxisDegrees = 0, RotationDegrees = 0, CodeWidth = 320 };
+            var frame = CameraLikeFrames.Render(scene, 1);
+            if (plain.Decode(frame.Grey, frame.Width, frame.Height).Count > 0)
+            {
+                continue;
+            }
+
+            var hinted = _decoder.Decode(frame.Grey, frame.Width, frame.Height, [new CodeHint(scene.Text!, frame.Corners!)]);
+            var result = Assert.Single(hinted);
+            Assert.Equal(scene.Text, result.Text);
+            Assert.InRange(System.Numerics.Vector2.Distance(result.Corners![0], frame.Corners![0]), 0, scene.CodeWidth * 0.05f);
+            found++;
+        }
+
+        Assert.Equal(1, found);
+    }
 }

@@ -1,5 +1,4 @@
 using Ombrel.Sheet.Fonts;
-using PdfSharp;
 using PdfSharp.Drawing;
 using PdfSharp.Drawing.Layout;
 using PdfSharp.Pdf;

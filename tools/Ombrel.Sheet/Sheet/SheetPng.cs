@@ -12,6 +12,7 @@ internal static class SheetPng
 {
     public const double PixelsPerMillimetre = 300 / 25.4;
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private static readonly Color Ink = new(29, 39, 51, 255);
     private static readonly Color Grey = new(95, 107, 120, 255);
     private static readonly Color Light = new(150, 160, 170, 255);
@@ -40,7 +41,7 @@ internal static class SheetPng
                 throw new IOException("Could not write " + pngPath);
             }
 
-            File.WriteAllText(mapPath, JsonSerializer.Serialize(new { width, height, codes = map }, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            File.WriteAllText(mapPath, JsonSerializer.Serialize(new { width, height, codes = map }, Indented) + "\n");
         }
         finally
         {
@@ -100,7 +101,7 @@ internal static class SheetPng
         return new { name = cell.Code.Name, text = cell.Code.Text, x = left, y = top, size };
     }
 
-    private static IEnumerable<string> Wrap(Font font, string text, int maxWidth, int maxLines)
+    private static List<string> Wrap(Font font, string text, int maxWidth, int maxLines)
     {
         var lines = new List<string>();
         var line = "";

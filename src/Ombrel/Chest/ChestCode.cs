@@ -1,0 +1,103 @@
+using System.Text;
+
+namespace Ombrel.Chest;
+
+/// <summary>
+/// A decoded chest code: after its first three characters, standard Base64 of UTF-8 text "answer|feedback", both
+/// parts URL-encoded (percent escapes of UTF-8, "+" for a space). Any further "|" belongs to the feedback.
+/// </summary>
+public sealed record ChestCode(string Reponse, string Feedback)
+{
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// Feedback that is the author's web page: an http or https address, never another scheme, even one whose
+    /// text holds "http" ("javascript:…http…", "file:…"); such feedback is shown as text.
+    /// </summary>
+    public static bool IsWebAddress(string feedback) =>
+        feedback.Contains("http", StringComparison.Ordinal) && Platform.Device.DesktopDevice.IsWebAddress(feedback.Trim());
+
+    /// <summary>The code, or why it cannot be played.</summary>
+    public static (ChestCode? Code, ChestCodeError Error) Decode(string coffreContenu)
+    {
+        if (coffreContenu.Length <= 3)
+        {
+            return (null, ChestCodeError.Empty);
+        }
+
+        string text;
+        try
+        {
+            text = StrictUtf8.GetString(Convert.FromBase64String(coffreContenu[3..]));
+        }
+        catch (Exception ex) when (ex is FormatException or DecoderFallbackException)
+        {
+            return (null, ChestCodeError.NotBase64);
+        }
+
+        var bar = text.IndexOf('|', StringComparison.Ordinal);
+        if (bar < 0)
+        {
+            return (null, ChestCodeError.NoSeparator);
+        }
+
+        var answer = UrlDecode(text[..bar]);
+        var feedback = UrlDecode(text[(bar + 1)..]);
+        return answer is null || feedback is null ? (null, ChestCodeError.BadEscapes) : (new ChestCode(answer, feedback), ChestCodeError.None);
+    }
+
+    /// <summary>Percent escapes read as UTF-8 and "+" as a space; null for a broken escape or bytes that are not UTF-8.</summary>
+    public static string? UrlDecode(string encoded)
+    {
+        if (encoded.IndexOfAny(['%', '+']) < 0)
+        {
+            return encoded;
+        }
+
+        var bytes = new List<byte>(encoded.Length);
+        Span<byte> utf8 = stackalloc byte[4];
+        for (var i = 0; i < encoded.Length; i++)
+        {
+            var c = encoded[i];
+            if (c == '+')
+            {
+                bytes.Add((byte)' ');
+            }
+            else if (c == '%')
+            {
+                if (i + 2 >= encoded.Length || !char.IsAsciiHexDigit(encoded[i + 1]) || !char.IsAsciiHexDigit(encoded[i + 2]))
+                {
+                    return null;
+                }
+
+                bytes.Add(Convert.ToByte(encoded.Substring(i + 1, 2), 16));
+                i += 2;
+            }
+            else if (char.IsSurrogate(c))
+            {
+                if (!char.IsHighSurrogate(c) || i + 1 >= encoded.Length || !char.IsLowSurrogate(encoded[i + 1]))
+                {
+                    return null;
+                }
+
+                var n = Encoding.UTF8.GetBytes(encoded.AsSpan(i, 2), utf8);
+                bytes.AddRange(utf8[..n].ToArray());
+                i++;
+            }
+            else
+            {
+                var n = Encoding.UTF8.GetBytes([c], utf8);
+                bytes.AddRange(utf8[..n].ToArray());
+            }
+        }
+
+        try
+        {
+            return StrictUtf8.GetString([.. bytes]);
+        }
+        catch (DecoderFallbackException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,13 @@
+using Ombrel.Platform.Desktop.Window;
+
+namespace Ombrel.Tests.Support;
+
+/// <summary>A table of window tests: run under Xvfb in CI, skipped, saying why, without a display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public override string? Skip
+    {
+        get => base.Skip ?? (!WindowHost.DisplayAvailable() ? "needs a display (CI runs it under Xvfb)" : null);
+        set => base.Skip = value;
+    }
+}
