@@ -11,6 +11,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 {
     private readonly GpuCache _gpu;
     private readonly FontSet _fonts;
+    private readonly WorldTextDrawer _worldTexts;
     private readonly Shader _lit;
     private readonly int _sunLoc;
     private readonly int _ambientLoc;
@@ -24,6 +25,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         _gpu = gpu;
         _fonts = fonts;
+        _worldTexts = new WorldTextDrawer(fonts);
         _lit = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
         _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
@@ -53,9 +55,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var transparent = items.Where(i => i.Obj.Renderer!.Material.IsTransparent)
             .OrderByDescending(i => Vector3.DistanceSquared(i.World.Translation, camera.Position));
 
+        // Texts written in the scene are laid out into textures before the 3D pass begins.
+        var worldTexts = _worldTexts.Prepare(scene.AllObjects().Where(o => o.ActiveInHierarchy && o.VisibleInHierarchy));
         Raylib.BeginMode3D(camera);
         var sun = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
-        var ambient = 0.45f;
+        var ambient = Math.Clamp(scene.AmbientLight, 0f, 1f);
         Raylib.SetShaderValue(_lit, _sunLoc, &sun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _ambientLoc, &ambient, ShaderUniformDataType.Float);
         foreach (var item in opaque)
@@ -72,6 +76,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
             }
         }
 
+        foreach (var (world, texture) in worldTexts)
+        {
+            DrawTextured(texture, world);
+        }
+
         Raylib.EndBlendMode();
         Raylib.EndMode3D();
         DrawTexts(scene, camera, width, height);
@@ -79,6 +88,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public void Dispose()
     {
+        _worldTexts.Dispose();
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_yuyv);
         Raylib.UnloadTexture(_white);
@@ -142,9 +152,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
         new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
         MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
+    private void DrawTextured(Texture2D texture, Matrix4x4 world)
+    {
+        _material.Shader = _unlit;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        Raylib.DrawMesh(_gpu.Mesh(WorldTextDrawer.QuadMesh).Mesh, _material, Matrix4x4.Transpose(world));
+    }
+
     private void DrawTexts(Scene scene, Camera3D camera, int width, int height)
     {
-        foreach (var obj in scene.AllObjects().Where(o => o.ActiveInHierarchy && o.VisibleInHierarchy && o.Text is { Text.Length: > 0 }))
+        foreach (var obj in scene.AllObjects().Where(o => o.ActiveInHierarchy && o.VisibleInHierarchy && o.Text is { Text.Length: > 0, LineHeight: null }))
         {
             var text = obj.Text!;
             var world = obj.Transform.WorldPosition;
@@ -156,7 +174,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
             var screen = Raylib.GetWorldToScreenEx(world, camera, width, height);
             var size = (int)Math.Round(height / 480f * text.FontSize);
-            var font = _fonts.Get("bold", size);
+            var font = _fonts.Get(text.Font, size);
             var lines = text.Text.Split('\n');
             var y = screen.Y - (lines.Length * size / 2f);
             foreach (var line in lines)

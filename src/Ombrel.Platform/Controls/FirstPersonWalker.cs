@@ -1,13 +1,15 @@
 using System.Numerics;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Input;
+using Ombrel.Platform.Physics;
 
 namespace Ombrel.Platform.Controls;
 
 /// <summary>
 /// A walker at eye height on flat ground: one joystick walks (forward, back, sideways), the other turns the view;
 /// on a desktop the keys W A S D and the arrows do the same, and a drag anywhere else turns the view. The scene
-/// camera looks out of the walker's object every frame, so objects under it stay in front of the eyes.
+/// camera looks out of the walker's object every frame, so objects under it stay in front of the eyes. Walls of the
+/// scene (<see cref="StaticCollider"/>) stop it.
 /// Yaw 0 looks along −z; a positive yaw turns to the left, a positive pitch looks up.
 /// </summary>
 public sealed class FirstPersonWalker(Joystick? move, Joystick? look) : Behaviour
@@ -36,6 +38,9 @@ public sealed class FirstPersonWalker(Joystick? move, Joystick? look) : Behaviou
     public float WalkRadius { get; set; } = 60f;
 
     public float EyeHeight { get; set; } = 1.6f;
+
+    /// <summary>How close the walker's centre comes to a wall.</summary>
+    public float BodyRadius { get; set; } = 0.3f;
 
     public float Yaw { get; set; }
 
@@ -120,7 +125,7 @@ public sealed class FirstPersonWalker(Joystick? move, Joystick? look) : Behaviou
         Pitch = Math.Clamp(Pitch, -MaxPitch, MaxPitch);
         Yaw %= 360f;
         var step = Displacement(walk, Yaw, Speed, dt) + Displacement(walkTap, Yaw, Speed, KeyTapSeconds);
-        Position = Confine(Position + step, WalkRadius, EyeHeight);
+        Position = StaticCollider.PushOut(Scene, Confine(Position + step, WalkRadius, EyeHeight), BodyRadius);
         Apply();
     }
 

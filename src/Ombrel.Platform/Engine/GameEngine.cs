@@ -10,8 +10,9 @@ using Ombrel.Platform.Resources;
 namespace Ombrel.Platform.Engine;
 
 /// <summary>
-/// The frame loop. A frame: posted completions, scene-start hooks (camera frames), each behaviour's step, routines
-/// and delayed calls, the GUI pass; the host then draws, and <see cref="EndFrame"/> applies a scene change.
+/// The frame loop. A frame: posted completions, scene-start hooks (camera frames), each behaviour's step, the physics
+/// step (trigger volumes), routines and delayed calls, the GUI pass; the host then draws, and <see cref="EndFrame"/>
+/// applies a scene change.
 /// </summary>
 public sealed class GameEngine
 {
@@ -169,6 +170,7 @@ public sealed class GameEngine
         }
 
         scene.UpdateAll();
+        scene.StepPhysics();
         scene.StepRoutines(Time);
         scene.StartPending();
         Gui.BeginPass(ScreenWidth, ScreenHeight, Input.Events);

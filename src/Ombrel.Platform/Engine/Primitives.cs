@@ -41,4 +41,14 @@ public static class Primitives
         Vector2[] uv = [new(0, 1), new(1, 1), new(1, 0), new(0, 0)];
         return new Mesh(p, n, uv, [0, 1, 2, 0, 2, 3]);
     }
+
+    /// <summary>A plane of that width (x) and depth (z) facing +y, its texture repeated that many times a unit.</summary>
+    public static Mesh Plane(float width, float depth, float repeatsPerUnit)
+    {
+        var plane = Plane();
+        var size = new Vector3(width, 1f, depth);
+        var positions = plane.Positions.Select(p => p * size).ToArray();
+        var uvs = plane.Uvs.Select(uv => uv * new Vector2(width, depth) * repeatsPerUnit).ToArray();
+        return new Mesh(positions, plane.Normals, uvs, plane.Indices);
+    }
 }

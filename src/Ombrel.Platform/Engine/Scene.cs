@@ -36,6 +36,9 @@ public sealed class Scene
     /// <summary>Whether the 3D pass is lit by the scene's sun (models) or not (flat AR content).</summary>
     public bool Lit { get; set; } = true;
 
+    /// <summary>Share of the light that lit materials get from everywhere, on top of the sun's (0 to 1).</summary>
+    public float AmbientLight { get; set; } = 0.45f;
+
     public bool HasEnded { get; private set; }
 
     public SceneObject CreateObject(string name)
@@ -101,6 +104,19 @@ public sealed class Scene
             if (b.Started && b.IsLive)
             {
                 Engine.Guard(b.GetType().Name + ".Update", b.Update);
+            }
+        }
+    }
+
+    /// <summary>The physics step: every live trigger volume looks for the bodies inside it.</summary>
+    internal void StepPhysics()
+    {
+        var bodies = _behaviours.OfType<Physics.TriggerBody>().ToArray();
+        foreach (var volume in _behaviours.OfType<Physics.TriggerVolume>().ToArray())
+        {
+            if (!HasEnded && volume.Started && volume.IsLive)
+            {
+                Engine.Guard("TriggerVolume", () => volume.Step(bodies));
             }
         }
     }

@@ -40,6 +40,9 @@ public sealed class Download
     /// <summary>For an audio download: the clip, or a silent one when the body is not audio.</summary>
     public AudioClip? Audio { get; private set; }
 
+    /// <summary>For a texture or audio download: whether the body was a picture or a sound (not a stand-in).</summary>
+    public bool Decoded { get; private set; }
+
     internal bool CancelRequested => Volatile.Read(ref _cancelled) == 1;
 
     /// <summary>Stops the transfer; on the frame loop, the download is done (failed) when this returns.</summary>
@@ -52,7 +55,7 @@ public sealed class Download
 
         Interlocked.Exchange(ref _cancelled, 1);
         Volatile.Read(ref _abort)?.Invoke();
-        Complete(DownloadFailure.Cancelled, "cancelled", [], "", null, null);
+        Complete(DownloadFailure.Cancelled, "cancelled", [], "", null, null, false);
     }
 
     /// <summary>What stops the transfer while it runs (null once it has ended); run at once if already cancelled.</summary>
@@ -68,7 +71,7 @@ public sealed class Download
     internal void Progress(long total) => Interlocked.Exchange(ref _bytesReceived, total);
 
     /// <summary>The first completion wins: a transfer that ends after its cancellation changes nothing.</summary>
-    internal void Complete(DownloadFailure failure, string error, byte[] bytes, string text, Texture2D? texture, AudioClip? audio)
+    internal void Complete(DownloadFailure failure, string error, byte[] bytes, string text, Texture2D? texture, AudioClip? audio, bool decoded)
     {
         if (IsDone)
         {
@@ -76,6 +79,7 @@ public sealed class Download
         }
 
         Failure = failure;
+        Decoded = decoded;
         Error = error;
         Bytes = bytes;
         Text = text;

@@ -47,6 +47,7 @@ public sealed class Downloader(HttpClient client, Action<Action> post, IImageDec
         var text = "";
         Texture2D? texture = null;
         AudioClip? clip = null;
+        var decoded = false;
         try
         {
             switch (kind)
@@ -55,21 +56,26 @@ public sealed class Downloader(HttpClient client, Action<Action> post, IImageDec
                     text = Encoding.UTF8.GetString(bytes);
                     break;
                 case DownloadKind.Texture:
-                    texture = (bytes.Length > 0 ? images.Decode(bytes, download.Url) : null) ?? Texture2D.Placeholder(download.Url);
+                    texture = bytes.Length > 0 ? images.Decode(bytes, download.Url) : null;
+                    decoded = texture is not null;
+                    texture ??= Texture2D.Placeholder(download.Url);
                     break;
                 case DownloadKind.Audio:
-                    clip = (bytes.Length > 0 ? audio.Decode(bytes, download.Url) : null) ?? AudioClip.Silent(download.Url);
+                    clip = bytes.Length > 0 ? audio.Decode(bytes, download.Url) : null;
+                    decoded = clip is { IsSilent: false };
+                    clip ??= AudioClip.Silent(download.Url);
                     break;
             }
         }
         catch (Exception ex)
         {
+            decoded = false;
             log.Write("could not decode " + download.Url + ": " + ex.Message);
             texture = kind == DownloadKind.Texture ? Texture2D.Placeholder(download.Url) : null;
             clip = kind == DownloadKind.Audio ? AudioClip.Silent(download.Url) : null;
         }
 
-        post(() => download.Complete(failure, error, bytes, text, texture, clip));
+        post(() => download.Complete(failure, error, bytes, text, texture, clip, decoded));
     }
 
     private async Task<(DownloadFailure, string, byte[])> TransferAsync(Download download)

@@ -47,4 +47,11 @@ public sealed class AppSettings
     public string AuthoringBase => AuthoringServer.TrimEnd('/');
 
     public string MainSiteBase => MainSite.TrimEnd('/');
+
+    /// <summary>
+    /// Content descriptors write media addresses as "{box}/…", which the content box turns into its own address
+    /// when it serves them; a descriptor handed straight to a scene (from the command line) gets the same treatment.
+    /// </summary>
+    public string WithBoxAddress(string text) =>
+        text.Contains("{box}", StringComparison.Ordinal) ? text.Replace("{box}", AuthoringBase, StringComparison.Ordinal) : text;
 }

@@ -1,5 +1,6 @@
 using Ombrel.Augmentation;
 using Ombrel.Chest;
+using Ombrel.Gallery;
 using Ombrel.MainMenu;
 using Ombrel.Navigation;
 using Ombrel.Notice;
@@ -53,6 +54,9 @@ public static class SceneCatalog
 
         // The treasure chest.
         scenes.Add("Tresor", scene => TresorScene.Build(scene, TresorScene.ModelFolder));
+
+        // The museum gallery and its sound zones.
+        scenes.Add("Demo", scene => GalleryScene.Build(scene, settings));
 
         foreach (var name in Names.Where(n => !scenes.Contains(n)))
         {

@@ -46,6 +46,7 @@ public static class PictureManifest
         ("Effacer", "EffacerE"), ("CourseOui", "CourseOuiE"), ("CourseNon", "CourseNonE"),
         ("CourseValider", "CourseValiderE"), ("CourseSuivant", "CourseSuivantE"),
         ("CourseAnnuler", "CourseAnnulerE"), ("CoursePasser", "CoursePasserE"),
+        ("ImageIndisponible", "ImageIndisponibleE"),
     ];
 
     public static PictureRecipe? Find(string name) => ByName.GetValueOrDefault(name);
@@ -124,6 +125,10 @@ public static class PictureManifest
             Light("CoursePasserE", "Skip", PictureGlyph.Skip),
             Round("backintime", PictureGlyph.Clock, Palette.Paper, Palette.PaperShade, Palette.Indigo),
             Solid("blanc", Palette.Paper),
+
+            // The museum gallery: the card a frame shows when its picture cannot be fetched.
+            Unavailable("ImageIndisponible", "Image indisponible", "Cette image n’a pas pu être chargée."),
+            Unavailable("ImageIndisponibleE", "Image unavailable", "This picture could not be loaded."),
             Solid("BANrouge", Palette.Red),
         };
 
@@ -240,6 +245,10 @@ public static class PictureManifest
             BodyInk = Palette.Ink,
             Shadow = Palette.Shadow,
         };
+
+    /// <summary>A 4:3 card for a frame without its picture: a grey band with a cross, the reason below.</summary>
+    private static PictureRecipe Unavailable(string name, string title, string note) =>
+        Info(name, title, [], note) with { Width = 960, Height = 720, Glyph = PictureGlyph.Cross, Fill = Palette.NightSoft, FillEnd = Palette.Night };
 
     private static PictureRecipe Banner(string name, string caption) =>
         new() { Name = name, Width = 810, Height = 160, Kind = PictureKind.BannerText, Caption = caption, Glyph = PictureGlyph.ContentBox, Ink = Palette.Paper };

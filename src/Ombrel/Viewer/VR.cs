@@ -75,8 +75,8 @@ public sealed partial class VR(GuiSkin skin, IAudioSource audio, AppSettings set
     public override void Start()
     {
         var prefs = Engine.Prefs;
-        PasseurdeStatutdeTexture = WithBoxAddress(prefs.GetString(PrefKeys.VRParam));
-        Link3DModel = WithBoxAddress(prefs.GetString(PrefKeys.VRFile));
+        PasseurdeStatutdeTexture = settings.WithBoxAddress(prefs.GetString(PrefKeys.VRParam));
+        Link3DModel = settings.WithBoxAddress(prefs.GetString(PrefKeys.VRFile));
         var d = new Descriptor(PasseurdeStatutdeTexture);
         if (d.Has("<LEF>") && Scene.FindIncludingInactive(LeftJoystickName) is { } left)
         {
@@ -225,11 +225,4 @@ public sealed partial class VR(GuiSkin skin, IAudioSource audio, AppSettings set
     private void ShowProblem() => Problem = Engine.Device.LanguageName == "French"
         ? "Ce modèle 3D n'a pas pu être chargé."
         : "This 3D model could not be loaded.";
-
-    /// <summary>
-    /// Content descriptors write media addresses as "{box}/…", which the content box turns into its own address
-    /// when it serves them; a model handed straight to this scene (from the command line) gets the same treatment.
-    /// </summary>
-    private string WithBoxAddress(string text) =>
-        text.Contains("{box}", StringComparison.Ordinal) ? text.Replace("{box}", settings.AuthoringBase, StringComparison.Ordinal) : text;
 }

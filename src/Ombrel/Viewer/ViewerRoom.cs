@@ -43,10 +43,7 @@ public static class ViewerRoom
     /// <summary>A square of ground facing up, its texture repeated once every two units.</summary>
     public static Mesh GroundMesh()
     {
-        var plane = Primitives.Plane();
-        var positions = plane.Positions.Select(p => p * GroundSize).ToArray();
-        var uvs = plane.Uvs.Select(uv => uv * (GroundSize / 2f)).ToArray();
-        return new Mesh(positions, plane.Normals, uvs, plane.Indices);
+        return Primitives.Plane(GroundSize, GroundSize, 0.5f);
     }
 
     /// <summary>Two by two tiles of lawn, each with a faint seam, so the eye reads distance and scale.</summary>
@@ -56,7 +53,7 @@ public static class ViewerRoom
         var light = Color4.FromRgb(0x9CC48A);
         var dark = Color4.FromRgb(0x8BB67A);
         var seam = Color4.FromRgb(0x7DA66D);
-        return Paint("ground", size, size, (x, y) =>
+        return PaintedTexture.Paint("ground", size, size, (x, y) =>
         {
             var tile = ((x / (size / 2)) + (y / (size / 2))) % 2 == 0 ? light : dark;
             var inTile = (x % (size / 2), y % (size / 2));
@@ -103,7 +100,7 @@ public static class ViewerRoom
         const int height = 256;
         var zenith = Color4.FromRgb(0x3F7FCB);
         var horizon = Color4.FromRgb(0xBFD9EE);
-        return Paint("sky", 4, height, (_, y) =>
+        return PaintedTexture.Paint("sky", 4, height, (_, y) =>
         {
             var v = (y + 0.5f) / height;
             if (v >= 0.5f)
@@ -113,7 +110,7 @@ public static class ViewerRoom
 
             // Most of the change happens near the horizon, as in a clear sky.
             var t = MathF.Pow(v / 0.5f, 2.2f);
-            return Mix(zenith, horizon, t);
+            return PaintedTexture.Mix(zenith, horizon, t);
         });
     }
 
@@ -121,7 +118,7 @@ public static class ViewerRoom
     public static Texture2D ShadowTexture()
     {
         const int size = 64;
-        return Paint("shadow", size, size, (x, y) =>
+        return PaintedTexture.Paint("shadow", size, size, (x, y) =>
         {
             var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f)) / (size / 2f);
             // Dark under the model, fading out over the outer half.
@@ -134,29 +131,7 @@ public static class ViewerRoom
     public static Texture2D DefaultModelTexture()
     {
         const int size = 32;
-        return Paint("default model texture", size, size, (x, y) =>
+        return PaintedTexture.Paint("default model texture", size, size, (x, y) =>
             ((x * 7) + (y * 13)) % 5 == 0 ? new Color4(0.93f, 0.93f, 0.95f) : Color4.White);
-    }
-
-    private static Color4 Mix(Color4 a, Color4 b, float t) =>
-        new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t));
-
-    private static Texture2D Paint(string name, int width, int height, Func<int, int, Color4> colour)
-    {
-        var px = new byte[width * height * 4];
-        for (var y = 0; y < height; y++)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                var (r, g, b, a) = colour(x, y).ToBytes();
-                var i = ((y * width) + x) * 4;
-                px[i] = r;
-                px[i + 1] = g;
-                px[i + 2] = b;
-                px[i + 3] = a;
-            }
-        }
-
-        return new Texture2D(name, width, height, px);
     }
 }

@@ -10,7 +10,6 @@ using Ombrel.Platform.Logging;
 using Ombrel.Platform.Prefs;
 using Ombrel.Platform.Resources;
 using Ombrel.Resources;
-using Ombrel.Tests.Box;
 using Ombrel.Tests.Resources;
 using Ombrel.Tests.Support;
 using Ombrel.Ui;
@@ -18,8 +17,9 @@ using Ombrel.Ui;
 namespace Ombrel.Tests.Chest;
 
 /// <summary>
-/// The chest and the retained controls drawn in a real window; the pictures go to out/ for a person to look at.
+/// The chest and the retained controls drawn in a real window; the pictures go to the test output's captures/ for a person to look at.
 /// </summary>
+[Collection(Desktop.WindowCollection.Name)]
 [Trait("Category", "Window")]
 public sealed class ChestWindowTests
 {
@@ -77,7 +77,7 @@ public sealed class ChestWindowTests
         scenes(registry);
         var engine = new GameEngine(services, registry, Skins.Light("default"));
         engine.Start(first);
-        var output = Path.Combine(Path.GetDirectoryName(BoxFixture.RepositoryContent)!, "out", name);
+        var output = GoldenImage.CapturePath(Path.GetFileNameWithoutExtension(name));
         Directory.CreateDirectory(Path.GetDirectoryName(output)!);
         window.Run(engine, 150, output, InputScript.Parse(input));
         Assert.Empty(engine.Faults);
