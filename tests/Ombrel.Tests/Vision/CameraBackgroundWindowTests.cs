@@ -59,8 +59,9 @@ public sealed class CameraBackgroundWindowTests
             var image = Raylib_cs.Raylib.LoadImage(shot);
             try
             {
-                AssertNear(left, Pixel(image, Width / 4, Height / 2), frame.Format);
-                AssertNear(right, Pixel(image, Width * 3 / 4, Height / 2), frame.Format);
+                // The window may open larger than asked; the picture covers it whatever its size.
+                AssertNear(left, Pixel(image, image.Width / 4, image.Height / 2), frame.Format);
+                AssertNear(right, Pixel(image, image.Width * 3 / 4, image.Height / 2), frame.Format);
             }
             finally
             {
