@@ -26,6 +26,9 @@ public sealed record LaunchOptions
 
     public string? Screenshot { get; init; }
 
+    /// <summary>Where the window writes its frame times at exit.</summary>
+    public string? FrameStatsFile { get; init; }
+
     public string? InputFile { get; init; }
 
     /// <summary>The scripted input of <see cref="InputFile"/>, read and checked.</summary>

@@ -40,6 +40,12 @@ public static class Launcher
             return 2;
         }
 
+        if (options.Headless && options.FrameStatsFile is not null)
+        {
+            await Console.Error.WriteLineAsync("ombrel: --frame-stats measures the window; run without --headless (under xvfb-run on a machine without a display)");
+            return 2;
+        }
+
         var baseFolder = AppContext.BaseDirectory;
         var dataFolder = UserDataFolder.Get("Ombrel");
         var settings = SettingsLoader.Load(options, baseFolder);
@@ -100,6 +106,11 @@ public static class Launcher
         var windowEngine = Composition.App(Composition.Services(log, device, http, prefs, window.Fonts, pictures, audio, videos, settings.DownloadLimits), settings, scan);
         windowEngine.Start(options.Scene);
         window.Run(windowEngine, options.Frames, options.Screenshot, script, stop.Token);
+        if (options.FrameStatsFile is { } statsFile)
+        {
+            window.Stats.WriteTo(statsFile);
+        }
+
         return windowEngine.Faults.Count == 0 ? 0 : 1;
     }
 

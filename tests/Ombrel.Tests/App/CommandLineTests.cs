@@ -42,6 +42,7 @@ public class CommandLineTests
     [Theory]
     [InlineData(new[] { "--scene", "Nowhere", "--headless" }, "unknown scene")]
     [InlineData(new[] { "--headless", "--screenshot", "x.png" }, "--screenshot needs the window")]
+    [InlineData(new[] { "--headless", "--frame-stats", "f.txt" }, "--frame-stats measures the window")]
     [InlineData(new[] { "--headless", "--camera", "phone" }, "Unknown camera \"phone\": use auto, webcam")]
     public void The_app_exits_2_on_a_bad_command_line(string[] args, string message)
     {
