@@ -38,6 +38,15 @@ public sealed class Mesh
 
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>
+    /// Coarser copies of this mesh, each with fewer triangles than the one before (see <see cref="MeshSimplifier"/>),
+    /// which a host may draw instead when the mesh is seen small. Empty for most meshes.
+    /// </summary>
+    public IReadOnlyList<Mesh> Coarser { get; init; } = [];
+
+    /// <summary>For a coarser copy, the grid cell its vertices were merged on (0 for a mesh as it was made).</summary>
+    public float MergedCell { get; init; }
+
     /// <summary>Set by a host once the mesh lives on the GPU; it stays on the CPU side too.</summary>
     public object? HostHandle { get; set; }
 
