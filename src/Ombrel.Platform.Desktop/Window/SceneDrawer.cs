@@ -18,6 +18,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly Shader _unlit;
     private readonly Shader _yuyv;
     private readonly int _pictureSizeLoc;
+    private readonly CoarserLevels _coarser = new();
     private Material _material;
     private int _height;
     private Texture2D _white;
@@ -132,6 +133,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             // Behind the camera or outside the view: the GPU would only clip it away, at the cost of its vertices.
             return;
+        }
+
+        if (renderer.Mesh.TriangleCount >= MeshSimplifier.MinTriangles && renderer.Mesh.Coarser.Count == 0
+            && renderer.Mesh.TriangleCount > 4 * view.PixelsCovered(worldCentre, worldRadius, _height))
+        {
+            _coarser.Request(obj);
         }
 
         var detail = renderer.Mesh.Coarser.Count > 0 ? view.Detail(renderer.Mesh, ModelDistance(obj, view.Eye), LargestScale(world), _height) : renderer.Mesh;

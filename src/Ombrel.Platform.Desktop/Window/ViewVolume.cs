@@ -52,6 +52,19 @@ internal readonly struct ViewVolume
         return chosen;
     }
 
+    /// <summary>About how many pixels a sphere covers on a picture <paramref name="pixelsHigh"/> high (all, near the eye).</summary>
+    public float PixelsCovered(Vector3 centre, float radius, int pixelsHigh)
+    {
+        var distance = Vector3.Distance(centre, _eye);
+        if (distance <= radius || !float.IsFinite(_tanY))
+        {
+            return pixelsHigh * pixelsHigh * 2f;
+        }
+
+        var pixels = radius / (distance * _tanY) * pixelsHigh / 2;
+        return MathF.PI * pixels * pixels;
+    }
+
     public bool MaySee(Vector3 centre, float radius)
     {
         // A camera with no direction (its target on its position) sees whatever it sees: nothing is culled.

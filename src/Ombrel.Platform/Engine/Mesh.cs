@@ -10,6 +10,8 @@ public sealed class Mesh
 {
     public const int MaxVertices = ushort.MaxValue;
 
+    private IReadOnlyList<Mesh> _coarser = [];
+
     public Mesh(Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices)
     {
         if (positions.Length > MaxVertices)
@@ -40,9 +42,14 @@ public sealed class Mesh
 
     /// <summary>
     /// Coarser copies of this mesh, each with fewer triangles than the one before (see <see cref="MeshSimplifier"/>),
-    /// which a host may draw instead when the mesh is seen small. Empty for most meshes.
+    /// which a host may draw instead when the mesh is seen small. Empty for most meshes; set whole, once, possibly
+    /// from another thread (the list is complete before it is published).
     /// </summary>
-    public IReadOnlyList<Mesh> Coarser { get; init; } = [];
+    public IReadOnlyList<Mesh> Coarser
+    {
+        get => Volatile.Read(ref _coarser);
+        set => Volatile.Write(ref _coarser, value);
+    }
 
     /// <summary>For a coarser copy, the grid cell its vertices were merged on (0 for a mesh as it was made).</summary>
     public float MergedCell { get; init; }

@@ -54,7 +54,11 @@ public static class MeshSimplifier
 
             var normals = CellNormals(going.Select(i => current[i]), cell);
             var next = new Mesh?[current.Length];
-            Parallel.ForEach(going, i => next[i] = Coarser(current[i], cell, normals));
+            // One mesh at a time: this runs beside the frame loop, and its scratch memory stays that of one mesh.
+            foreach (var i in going)
+            {
+                next[i] = Coarser(current[i], cell, normals);
+            }
             foreach (var i in going)
             {
                 if (next[i] is { } coarser)
@@ -72,8 +76,9 @@ public static class MeshSimplifier
 
     private static Dictionary<(int, int, int), Vector3> CellNormals(IEnumerable<Mesh> meshes, float cell)
     {
-        var sums = new Dictionary<(int, int, int), Vector3>();
-        foreach (var mesh in meshes)
+        var list = meshes.ToList();
+        var sums = new Dictionary<(int, int, int), Vector3>((int)(list.Sum(m => (long)m.Positions.Length) * Reduction * 2));
+        foreach (var mesh in list)
         {
             for (var i = 0; i < mesh.Positions.Length; i++)
             {
@@ -96,10 +101,12 @@ public static class MeshSimplifier
         var p = mesh.Positions;
         var idx = mesh.Indices;
 
-        var cells = new Dictionary<(int, int, int), int>();
-        var keys = new List<(int, int, int)>();
+        // About one cell for every 1/Reduction vertices; room for twice that, so that they rarely grow.
+        var expected = (int)(p.Length * Reduction * 2) + 16;
+        var cells = new Dictionary<(int, int, int), int>(expected);
+        var keys = new List<(int, int, int)>(expected);
         var remap = new int[p.Length];
-        var sums = new List<(Vector3 P, Vector3 N, Vector2 Uv, int Count)>();
+        var sums = new List<(Vector3 P, Vector3 N, Vector2 Uv, int Count)>(expected);
         for (var i = 0; i < p.Length; i++)
         {
             var key = Key(p[i], cell);
@@ -129,7 +136,7 @@ public static class MeshSimplifier
             uvs[i] = s.Uv / s.Count;
         }
 
-        var indices = new List<ushort>(idx.Length / 4);
+        var indices = new List<ushort>((int)(idx.Length * Reduction * 1.5f));
         for (var t = 0; t < idx.Length; t += 3)
         {
             int a = remap[idx[t]], b = remap[idx[t + 1]], c = remap[idx[t + 2]];

@@ -51,7 +51,6 @@ public static class ObjMeshBuilder
                 options.GameObjectPerGroup ? key.Group : null, key.Material, faces.Length);
             built[p] = maker.Make(faces);
         });
-        AddCoarserLevels(built);
 
         var objects = new List<ObjModelObject>();
         var byObject = new SortedDictionary<int, List<ObjMeshPart>>();
@@ -77,27 +76,6 @@ public static class ObjMeshBuilder
         }
 
         return new ObjModel(rootName, objects, geometry, skipped);
-    }
-
-    /// <summary>Coarser copies of the dense parts, on one grid for the whole model (see <see cref="MeshSimplifier"/>).</summary>
-    private static void AddCoarserLevels(List<ObjMeshPart>[] built)
-    {
-        var dense = built.SelectMany((parts, b) => parts.Select((part, i) => (b, i, part)))
-            .Where(x => x.part.Indices.Length / 3 >= MeshSimplifier.MinTriangles)
-            .Select(x => (x.b, x.i, Mesh: new Mesh(x.part.Positions, x.part.Normals, x.part.Uvs, x.part.Indices)))
-            .ToList();
-        if (dense.Count == 0)
-        {
-            return;
-        }
-
-        var meshes = dense.Select(d => d.Mesh).ToList();
-        var levels = MeshSimplifier.Levels(meshes, MeshSimplifier.CellSize(meshes));
-        for (var k = 0; k < dense.Count; k++)
-        {
-            var (b, i, _) = dense[k];
-            built[b][i] = built[b][i] with { Coarser = levels[k] };
-        }
     }
 
     private static Vector3[] TransformPositions(ObjGeometry g, VertexTransform t, ParallelOptions parallel)

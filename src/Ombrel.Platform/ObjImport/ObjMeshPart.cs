@@ -6,8 +6,4 @@ namespace Ombrel.Platform.ObjImport;
 /// One mesh of at most 65,535 vertices with one material. <see cref="Group"/> is set when groups become objects
 /// of their own. Texture coordinates are in the engine's convention (v down from the top of the picture).
 /// </summary>
-public sealed record ObjMeshPart(string? Group, string Material, Vector3[] Positions, Vector3[] Normals, Vector2[] Uvs, ushort[] Indices)
-{
-    /// <summary>Coarser copies for when the part is seen small (dense parts only), made off the frame loop.</summary>
-    public IReadOnlyList<Engine.Mesh> Coarser { get; init; } = [];
-}
+public sealed record ObjMeshPart(string? Group, string Material, Vector3[] Positions, Vector3[] Normals, Vector2[] Uvs, ushort[] Indices);

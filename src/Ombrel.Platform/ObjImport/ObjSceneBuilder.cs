@@ -88,7 +88,7 @@ public sealed class ObjSceneBuilder
                         target = parent.AddChild(counts[label] == 1 ? label : label + "_" + counts[label]);
                     }
 
-                    target.Renderer = new MeshRenderer(new Mesh(part.Positions, part.Normals, part.Uvs, part.Indices) { Coarser = part.Coarser }, MaterialFor(part.Material));
+                    target.Renderer = new MeshRenderer(new Mesh(part.Positions, part.Normals, part.Uvs, part.Indices), MaterialFor(part.Material));
                     MeshesBuilt++;
                     yield return true;
                 }
