@@ -79,7 +79,10 @@ public sealed class BoxRaceTests(BoxFixture box)
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
         Assert.Null(await box.Server.RaceUploads.LatestAsync(course, "Lynx"));
         Assert.Equal(before + 1, (await box.Server.RaceUploads.CountAsync()).Teams);
-        Assert.Single(box.Log, line => line.StartsWith("GET /jeudonneslive/jeu.php 413", StringComparison.Ordinal) && line.Contains("(upload of ", StringComparison.Ordinal));
+        // The box writes a request's line once its answer has gone, so the line may follow the answer by a moment.
+        static bool Refusal(string line) => line.StartsWith("GET /jeudonneslive/jeu.php 413", StringComparison.Ordinal) && line.Contains("(upload of ", StringComparison.Ordinal);
+        Assert.True(SpinWait.SpinUntil(() => box.Log.Any(Refusal), TimeSpan.FromSeconds(5)), "no log line for the refusal");
+        Assert.Single(box.Log, Refusal);
     }
 
     [Fact]

@@ -102,8 +102,18 @@ public sealed partial class OfflineRequestsTests(BoxFixture box)
         for (var i = 0; i < images.Count; i++)
         {
             Assert.Contains(">" + addresses[i] + "</figcaption>", html, StringComparison.Ordinal);
+            // Read as the app reads it: ZXing alone misses some codes whose text only the port changes.
             var (grey, w, h) = QrDecoding.LoadGrey(images[i]);
-            Assert.Equal(OfflineBox.CodePrefix + addresses[i], QrDecoding.Decode(grey, w, h));
+            using var decoder = new QrDecoder();
+            string? read = null;
+            for (var tries = 0; read is null && tries < 40; tries++)
+            {
+                var found = decoder.Decode(grey, w, h);
+                read = found.Count > 0 ? found[0].Text : null;
+                await Task.Delay(25);
+            }
+
+            Assert.Equal(OfflineBox.CodePrefix + addresses[i], read);
         }
 
         if (addresses.Count == 0)

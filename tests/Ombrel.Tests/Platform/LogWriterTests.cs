@@ -17,7 +17,11 @@ public sealed class LogWriterTests : IDisposable
         var console = new BlockingConsole();
         const int total = 20_000;
         var writer = new LogWriter(LogPath, console);
-        for (var i = 0; i < total; i++)
+        writer.Enqueue("line 0");
+
+        // The console takes its first line and sticks there; then the flood comes.
+        Assert.True(SpinWait.SpinUntil(() => console.Waiting, TimeSpan.FromSeconds(10)), "the console never took its first line");
+        for (var i = 1; i < total; i++)
         {
             writer.Enqueue("line " + i);
         }
@@ -162,6 +166,7 @@ public sealed class LogWriterTests : IDisposable
     {
         private readonly ManualResetEventSlim _gate = new();
         private readonly List<string> _lines = [];
+        private bool _waiting;
 
         public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
 
@@ -176,10 +181,13 @@ public sealed class LogWriterTests : IDisposable
             }
         }
 
+        public bool Waiting => Volatile.Read(ref _waiting);
+
         public void Release() => _gate.Set();
 
         public override void WriteLine(string? value)
         {
+            Volatile.Write(ref _waiting, true);
             _gate.Wait(TimeSpan.FromSeconds(30));
             lock (_lines)
             {
