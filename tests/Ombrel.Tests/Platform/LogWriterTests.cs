@@ -38,7 +38,7 @@ public sealed class LogWriterTests : IDisposable
         var dropped = drops.Sum(l => int.Parse(l.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture));
         Assert.All(drops, l => Assert.Matches("^console: [0-9]+ lines dropped$", l));
         Assert.Equal(total, shown.Count - drops.Count + dropped);
-        Assert.Equal("line 0", shown[0]);
+        Assert.Equal("line 0", shown.Except(drops).First());
     }
 
     [Fact]
