@@ -108,6 +108,22 @@ public sealed class LogWriterTests : IDisposable
         Assert.Equal("earlier run\n", File.ReadAllText(LogPath + ".1"));
     }
 
+    [Fact]
+    public void A_log_file_that_cannot_be_opened_leaves_the_console()
+    {
+        // A directory where the file should be.
+        Directory.CreateDirectory(LogPath);
+        var console = new StringWriter();
+        using (var writer = new LogWriter(LogPath, console))
+        {
+            writer.Enqueue("still said");
+        }
+
+        var lines = console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("log file: cannot open " + LogPath, lines[0], StringComparison.Ordinal);
+        Assert.Equal("still said", lines[1]);
+    }
+
     [Theory]
     [InlineData(100, 100)]
     [InlineData(4096, 4096)]
