@@ -17,7 +17,10 @@ public sealed class LogWriterTests : IDisposable
         var console = new BlockingConsole();
         const int total = 20_000;
         var writer = new LogWriter(LogPath, console);
-        for (var i = 0; i < total; i++)
+        writer.Enqueue("line 0");
+        // The console is stuck on its first line before the rest arrive, else that line may be the one dropped.
+        Assert.True(SpinWait.SpinUntil(() => console.Waiting, TimeSpan.FromSeconds(10)), "the console never got its first line");
+        for (var i = 1; i < total; i++)
         {
             writer.Enqueue("line " + i);
         }
@@ -162,6 +165,7 @@ public sealed class LogWriterTests : IDisposable
     {
         private readonly ManualResetEventSlim _gate = new();
         private readonly List<string> _lines = [];
+        private bool _waiting;
 
         public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
 
@@ -176,10 +180,13 @@ public sealed class LogWriterTests : IDisposable
             }
         }
 
+        public bool Waiting => Volatile.Read(ref _waiting);
+
         public void Release() => _gate.Set();
 
         public override void WriteLine(string? value)
         {
+            Volatile.Write(ref _waiting, true);
             _gate.Wait(TimeSpan.FromSeconds(30));
             lock (_lines)
             {
