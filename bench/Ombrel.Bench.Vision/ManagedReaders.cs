@@ -13,7 +13,7 @@ internal sealed class PipelineReader(QrDecoderOptions options, string name) : IB
     public string? Read(byte[] grey, int width, int height, out double milliseconds)
     {
         var sw = Stopwatch.StartNew();
-        var text = _decoder.Decode(grey, width, height)?.Text;
+        var text = _decoder.Decode(grey, width, height) is [var first, ..] ? first.Text : null;
         milliseconds = sw.Elapsed.TotalMilliseconds;
         return text;
     }

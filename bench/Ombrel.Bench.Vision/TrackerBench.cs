@@ -27,7 +27,7 @@ internal static class TrackerBench
                 var start = Stopwatch.GetTimestamp();
                 var r = CameraLikeFrames.Render(scene, n);
                 var frame = new CameraFrame(r.Grey, r.Width, r.Height, CameraPixelFormat.Grey8, n);
-                if (decoder.Decode(r.Grey, r.Width, r.Height) is { } result)
+                foreach (var result in decoder.Decode(r.Grey, r.Width, r.Height))
                 {
                     tracker.ReportDecode(result, n - result.Lag);
                 }

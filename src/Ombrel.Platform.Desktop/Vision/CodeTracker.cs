@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Ombrel.Platform.Logging;
 using Ombrel.Platform.Vision;
@@ -6,12 +7,13 @@ using OpenCvSharp;
 namespace Ombrel.Platform.Desktop.Vision;
 
 /// <summary>
-/// Follows a decoded code: its corners come from the decoder (refined on the image), are carried from frame to
-/// frame by pyramidal optical flow between decodes, smoothed by a One-Euro filter, and turned into a pose by
-/// OpenCV's planar-square solver. Found on the first decode; lost after <see cref="CodeTrackerOptions.GraceSeconds"/>
-/// without the code. Without OpenCV it tracks from decoded corners alone.
-/// <see cref="Track"/> runs on the frame loop (a few milliseconds at 1280×720: a grey copy and four flowed points);
-/// <see cref="ReportDecode"/> may come from the decoder worker.
+/// Follows every decoded code in view, each by its text: its corners come from the decoder (refined on the
+/// image), are carried from frame to frame by pyramidal optical flow between decodes, smoothed by a One-Euro
+/// filter, and turned into a pose by OpenCV's planar-square solver. A code is found on its first decode and lost
+/// after <see cref="CodeTrackerOptions.GraceSeconds"/> without it; a fresh decode of another text where a code
+/// was followed means the code there changed. Without OpenCV it tracks from decoded corners alone.
+/// <see cref="Track"/> runs on the frame loop (a few milliseconds at 1280×720: a grey copy and four flowed points
+/// a code); <see cref="ReportDecode"/> may come from the decoder worker.
 /// </summary>
 public sealed class CodeTracker : ICodeTracker
 {
@@ -23,33 +25,28 @@ public sealed class CodeTracker : ICodeTracker
 
     private readonly CodeTrackerOptions _options;
     private readonly bool _openCv;
-    private readonly OneEuroFilter[] _filters;
     private readonly (long Sequence, Mat Grey)[] _history = new (long, Mat)[History];
+    private readonly ConcurrentDictionary<string, Decode> _pending = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Follower> _codes = new(StringComparer.Ordinal);
     private byte[] _grey = [];
-    private Decode? _pending;
-    private Vector2[]? _corners;
-    private Vector2[]? _lastSmoothed;
     private long _lastSequence = -1;
-    private double _lastSeen = double.NegativeInfinity;
-    private double _lastDecode = double.NegativeInfinity;
-    private double _smoothedAt;
-    private float _speed;
-    private bool _flowLost;
 
     public CodeTracker(CodeTrackerOptions? options = null, DebugLog? log = null)
     {
         _options = options ?? new CodeTrackerOptions();
         _openCv = OpenCvRuntime.Check(log);
-        _filters = [.. Enumerable.Range(0, 8).Select(_ => new OneEuroFilter(_options.MinCutoff, _options.Beta))];
     }
 
     public TrackingState State { get; private set; } = TrackingState.NotFound();
+
+    public IReadOnlyList<TrackingState> Codes { get; private set; } = [];
 
     public void ReportDecode(QrResult result, long frameSequence)
     {
         if (result.Corners is { Length: 4 } corners)
         {
-            Interlocked.Exchange(ref _pending, new Decode(corners, frameSequence));
+            var decode = new Decode(corners, frameSequence);
+            _pending.AddOrUpdate(result.Text, decode, (_, old) => old.Sequence > frameSequence ? old : decode);
         }
     }
 
@@ -60,28 +57,31 @@ public sealed class CodeTracker : ICodeTracker
             Follow(frame, time);
         }
 
-        var found = time - _lastSeen <= _options.GraceSeconds && time - _lastDecode <= _options.FlowOnlySeconds;
-        if (!found)
+        foreach (var lost in _codes.Values.Where(c => !(time - c.LastSeen <= _options.GraceSeconds && time - c.LastDecode <= _options.FlowOnlySeconds)).ToList())
         {
-            _corners = null;
-            _lastSmoothed = null;
-            foreach (var f in _filters)
-            {
-                f.Reset();
-            }
-
-            State = TrackingState.NotFound(frame is not null && MeanGrey(frame.Width, frame.Height, null) < DarkLevel ? TrackingQuality.TooDark : TrackingQuality.Good);
-            return State;
+            _codes.Remove(lost.Text);
         }
 
-        if (frame is null || _lastSmoothed is null)
+        if (frame is null)
         {
+            Codes = [.. Codes.Where(c => _codes.ContainsKey(c.Text))];
+            State = Codes.Count > 0 ? Codes[0] : TrackingState.NotFound(State.Quality);
             return State;
         }
 
         var camera = new PinholeCamera(frame.Width, frame.Height, _options.VerticalFovDegrees);
-        var pose = Solve(_lastSmoothed, camera) ?? State.Pose;
-        State = new TrackingState(true, pose, Quality(frame, camera, pose), _lastSmoothed);
+        var states = new List<TrackingState>();
+        foreach (var code in _codes.Values.Where(c => c.Smoothed is not null))
+        {
+            code.Pose = Solve(code.Smoothed!, camera) ?? code.Pose;
+            states.Add(new TrackingState(true, code.Pose, Quality(code, frame, camera, code.Pose), code.Smoothed, code.Text));
+        }
+
+        var middle = new Vector2(frame.Width / 2f, frame.Height / 2f);
+        Codes = [.. states.OrderBy(s => Vector2.Distance(Centre(s.Corners!), middle))];
+        State = Codes.Count > 0
+            ? Codes[0]
+            : TrackingState.NotFound(MeanGrey(frame.Width, frame.Height, null) < DarkLevel ? TrackingQuality.TooDark : TrackingQuality.Good);
         return State;
     }
 
@@ -102,14 +102,43 @@ public sealed class CodeTracker : ICodeTracker
         }
 
         Luminance.FromFrame(frame, _grey);
-        Mat? current = null;
-        if (_openCv)
+        var current = _openCv ? Remember(frame.Sequence, frame.Width, frame.Height) : null;
+        var previous = current is not null && _lastSequence >= 0 ? Recall(_lastSequence) : null;
+        var decodes = new Dictionary<string, Decode>(StringComparer.Ordinal);
+        foreach (var text in _pending.Keys)
         {
-            current = Remember(frame.Sequence, frame.Width, frame.Height);
+            if (_pending.TryRemove(text, out var d))
+            {
+                decodes[text] = d;
+            }
         }
 
-        var previous = _corners;
-        var decode = Interlocked.Exchange(ref _pending, null);
+        foreach (var (text, decode) in decodes)
+        {
+            // Another text read where a code was followed: the code there is the new one.
+            var centre = Centre(decode.Corners);
+            foreach (var other in _codes.Values.Where(c => c.Text != text && c.Corners is not null && Inside(centre, c.Corners)).ToList())
+            {
+                _codes.Remove(other.Text);
+            }
+
+            if (!_codes.ContainsKey(text))
+            {
+                _codes[text] = new Follower(text, _options);
+            }
+        }
+
+        foreach (var code in _codes.Values)
+        {
+            FollowOne(code, decodes.GetValueOrDefault(code.Text), frame, current, previous, time);
+        }
+
+        _lastSequence = frame.Sequence;
+    }
+
+    private void FollowOne(Follower code, Decode? decode, CameraFrame frame, Mat? current, Mat? previousGrey, double time)
+    {
+        var previous = code.Corners;
         Vector2[]? next = null;
         if (decode is not null)
         {
@@ -120,52 +149,45 @@ public sealed class CodeTracker : ICodeTracker
             next = decoded is null
                 ? decode.Corners
                 : Flow(decoded, current!, decode.Corners) ?? decode.Corners;
-            if (next is not null)
+            if (current is not null)
             {
-                if (current is not null)
-                {
-                    next = Refine(current, next);
-                }
-
-                _lastDecode = time;
-                _flowLost = false;
+                next = Refine(current, next);
             }
+
+            code.LastDecode = time;
+            code.FlowLost = false;
         }
 
-        if (next is null && previous is not null && current is not null && _lastSequence >= 0)
+        if (next is null && previous is not null && current is not null)
         {
-            next = Flow(Recall(_lastSequence), current, previous);
-            _flowLost = next is null;
+            next = Flow(previousGrey, current, previous);
+            code.FlowLost = next is null;
         }
 
-        _lastSequence = frame.Sequence;
         if (next is null)
         {
             return;
         }
 
-        // A decode far from where the flow had the code is a new code, or a big jump: start the filter afresh.
+        // A decode far from where the flow had the code is a big jump: start the filter afresh.
         if (previous is not null && decode is not null && Vector2.Distance(previous[0], next[0]) > Side(next) * 0.3f)
         {
-            foreach (var f in _filters)
-            {
-                f.Reset();
-            }
+            code.ResetFilters();
         }
 
-        _corners = next;
-        _lastSeen = time;
+        code.Corners = next;
+        code.LastSeen = time;
         var smoothed = new Vector2[4];
         for (var i = 0; i < 4; i++)
         {
             smoothed[i] = new Vector2(
-                (float)_filters[2 * i].Filter(next[i].X, time),
-                (float)_filters[(2 * i) + 1].Filter(next[i].Y, time));
+                (float)code.Filters[2 * i].Filter(next[i].X, time),
+                (float)code.Filters[(2 * i) + 1].Filter(next[i].Y, time));
         }
 
-        _speed = _lastSmoothed is null ? 0 : Vector2.Distance(Centre(smoothed), Centre(_lastSmoothed)) / Side(smoothed) / (float)Math.Max(1e-3, time - _smoothedAt);
-        _smoothedAt = time;
-        _lastSmoothed = smoothed;
+        code.Speed = code.Smoothed is null ? 0 : Vector2.Distance(Centre(smoothed), Centre(code.Smoothed)) / Side(smoothed) / (float)Math.Max(1e-3, time - code.SmoothedAt);
+        code.SmoothedAt = time;
+        code.Smoothed = smoothed;
     }
 
     // Keeps the frame's grey picture in the history ring, for flowing lagged decodes forward.
@@ -274,14 +296,14 @@ public sealed class CodeTracker : ICodeTracker
         return r.Length == 9 && t.Length == 3 ? CodePose.FromVisionFrames(r, new Vector3((float)t[0], (float)t[1], (float)t[2])) : null;
     }
 
-    private TrackingQuality Quality(CameraFrame frame, PinholeCamera camera, Matrix4x4 pose)
+    private TrackingQuality Quality(Follower code, CameraFrame frame, PinholeCamera camera, Matrix4x4 pose)
     {
-        if (MeanGrey(frame.Width, frame.Height, _lastSmoothed) < DarkLevel)
+        if (MeanGrey(frame.Width, frame.Height, code.Smoothed) < DarkLevel)
         {
             return TrackingQuality.TooDark;
         }
 
-        if (_flowLost || _speed > FastSidesPerSecond)
+        if (code.FlowLost || code.Speed > FastSidesPerSecond)
         {
             return TrackingQuality.MovingTooFast;
         }
@@ -294,7 +316,7 @@ public sealed class CodeTracker : ICodeTracker
             return TrackingQuality.TooTilted;
         }
 
-        return Side(_lastSmoothed!) < MinSidePixels * camera.Height / 720f ? TrackingQuality.TooSmall : TrackingQuality.Good;
+        return Side(code.Smoothed!) < MinSidePixels * camera.Height / 720f ? TrackingQuality.TooSmall : TrackingQuality.Good;
     }
 
     // Mean brightness of the code's bounding box, or of the whole picture (sampled).
@@ -325,7 +347,7 @@ public sealed class CodeTracker : ICodeTracker
     private static float Side(Vector2[] c) =>
         (Vector2.Distance(c[0], c[1]) + Vector2.Distance(c[1], c[2]) + Vector2.Distance(c[2], c[3]) + Vector2.Distance(c[3], c[0])) / 4f;
 
-    private static Vector2 Centre(Vector2[] c) => (c[0] + c[1] + c[2] + c[3]) / 4f;
+    private static Vector2 Centre(IReadOnlyList<Vector2> c) => (c[0] + c[1] + c[2] + c[3]) / 4f;
 
     private static bool IsConvex(Vector2[] c)
     {
@@ -346,5 +368,56 @@ public sealed class CodeTracker : ICodeTracker
         return true;
     }
 
+    private static bool Inside(Vector2 p, Vector2[] quad)
+    {
+        var sign = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            var a = quad[(i + 1) % 4] - quad[i];
+            var b = p - quad[i];
+            var cross = MathF.Sign((a.X * b.Y) - (a.Y * b.X));
+            if (cross != 0 && sign != 0 && cross != sign)
+            {
+                return false;
+            }
+
+            sign = cross == 0 ? sign : cross;
+        }
+
+        return true;
+    }
+
     private sealed record Decode(Vector2[] Corners, long Sequence);
+
+    /// <summary>One code followed: its corners, their filters and when it was last seen and decoded.</summary>
+    private sealed class Follower(string text, CodeTrackerOptions options)
+    {
+        public string Text { get; } = text;
+
+        public OneEuroFilter[] Filters { get; } = [.. Enumerable.Range(0, 8).Select(_ => new OneEuroFilter(options.MinCutoff, options.Beta))];
+
+        public Vector2[]? Corners { get; set; }
+
+        public Vector2[]? Smoothed { get; set; }
+
+        public double LastSeen { get; set; } = double.NegativeInfinity;
+
+        public double LastDecode { get; set; } = double.NegativeInfinity;
+
+        public double SmoothedAt { get; set; }
+
+        public float Speed { get; set; }
+
+        public bool FlowLost { get; set; }
+
+        public Matrix4x4 Pose { get; set; } = Matrix4x4.Identity;
+
+        public void ResetFilters()
+        {
+            foreach (var f in Filters)
+            {
+                f.Reset();
+            }
+        }
+    }
 }

@@ -4,11 +4,11 @@ using Ombrel.Platform.Vision;
 namespace Ombrel.Platform.Desktop.Vision;
 
 /// <summary>
-/// The app's QR decoder: ZXing.Net at full resolution, then at half resolution (looking for several codes
-/// there too); on a miss, the picture also goes
+/// The app's QR decoder: ZXing.Net at full resolution, then several codes at half resolution; on a miss, the picture also goes
 /// to OpenCV's WeChat detector on a lane of its own (when the lane is free), whose finds come back on a later
 /// call with their <see cref="QrResult.Lag"/>. Codes ZXing.Net alone misses (small, noisy, tilted) are read
-/// within a few frames, while no call costs more than the two ZXing.Net tries.
+/// within a few frames, while no call costs more than the two ZXing.Net tries. With no code read for a while, the
+/// lane starts only every few seconds.
 /// Not thread-safe: one per decoder worker.
 /// </summary>
 public sealed class QrDecoder : IQrDecoder, IDisposable
@@ -16,6 +16,10 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
     private readonly QrDecoderOptions _options;
     private readonly ZxingQrReader _zxing = new();
     private readonly OpenCvFallbackLane? _lane;
+    private readonly TimeProvider _clock;
+    private readonly RectifiedReader? _rectified;
+    private long _foundAt;
+    private long _laneStartedAt;
     private byte[] _grey = [];
     private byte[] _half = [];
     private long _calls;
@@ -23,23 +27,29 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
     public QrDecoder(QrDecoderOptions? options = null, DebugLog? log = null, TimeProvider? clock = null)
     {
         _options = options ?? new QrDecoderOptions();
+        _clock = clock ?? TimeProvider.System;
+        _foundAt = _clock.GetTimestamp();
         if (_options.OpenCvFallback && OpenCvRuntime.Check(log))
         {
-            _lane = new OpenCvFallbackLane(_options.OpenCvMaxWidth, clock ?? TimeProvider.System);
+            _lane = new OpenCvFallbackLane(_options.OpenCvMaxWidth, _clock);
+            _rectified = new RectifiedReader(_zxing);
         }
     }
 
     /// <summary>Whether the OpenCV fallback is in use.</summary>
     public bool HasOpenCvFallback => _lane is not null;
 
-    public QrResult? Decode(byte[] buffer, int width, int height)
+    public IReadOnlyList<QrResult> Decode(byte[] buffer, int width, int height) => Decode(buffer, width, height, []);
+
+    /// <summary>Codes the tracker had that the whole-frame search missed are read from rectified crops of their areas.</summary>
+    public IReadOnlyList<QrResult> Decode(byte[] buffer, int width, int height, IReadOnlyList<CodeHint> tracked)
     {
         if (buffer is null
             || width <= 0 || height <= 0
             || (long)width * height > _options.MaxPixels
             || !Luminance.TryInferBytesPerPixel(buffer.LongLength, width, height, out var bpp))
         {
-            return null;
+            return [];
         }
 
         _calls++;
@@ -50,24 +60,50 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
         }
 
         Luminance.FromBuffer(buffer, width, height, bpp, _grey);
-        var full = _zxing.Decode(_grey, width, height);
-        if (full is not null && !OffCentre(full, width, height))
+        var found = new List<QrResult>();
+        if (_zxing.Decode(_grey, width, height) is { } full)
         {
-            return full;
+            found.Add(full);
         }
 
-        // A code found off to the side may be the neighbour of the one aimed at: look for several at half size
-        // and keep the one nearest the middle.
-        return HalfResolution(width, height) ?? full ?? Fallback(width, height);
+        // On a sheet the single-code finder reads any one of them: the others are looked for at half size.
+        foreach (var other in HalfResolution(width, height))
+        {
+            if (found.All(r => r.Text != other.Text))
+            {
+                found.Add(other);
+            }
+        }
+
+        foreach (var hint in tracked)
+        {
+            if (_rectified is not null && found.All(r => r.Text != hint.Text) && _rectified.Read(_grey, width, height, hint.Corners) is { } face)
+            {
+                found.Add(face);
+            }
+        }
+
+        if (found.Count == 0 && Fallback(width, height) is { } late)
+        {
+            found.Add(late);
+        }
+
+        if (found.Count > 0)
+        {
+            _foundAt = _clock.GetTimestamp();
+        }
+
+        var centre = new System.Numerics.Vector2(width / 2f, height / 2f);
+        return [.. found.OrderBy(r => System.Numerics.Vector2.Distance(Centre(r), centre))];
     }
 
     public void Dispose() => _lane?.Dispose();
 
-    private QrResult? HalfResolution(int width, int height)
+    private IReadOnlyList<QrResult> HalfResolution(int width, int height)
     {
         if (!_options.HalfResolutionRetry || width < 64 || height < 64)
         {
-            return null;
+            return [];
         }
 
         int hw = width / 2, hh = height / 2;
@@ -78,7 +114,7 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
 
         Shrink(_grey, width, _half, hw, hh);
         // Several codes in view (a sheet) are looked for at half size only: they are big enough, and it is cheaper.
-        return _zxing.DecodeNearestCentre(_half, hw, hh, 2f);
+        return _zxing.DecodeAll(_half, hw, hh, 2f);
     }
 
     private QrResult? Fallback(int width, int height)
@@ -88,7 +124,13 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
             return null;
         }
 
-        _lane.TryStart(_grey, width, height, _calls);
+        // With nothing read for a while the lane, the costly part, runs only now and then.
+        var idle = _clock.GetElapsedTime(_foundAt) >= _options.OpenCvIdleAfter;
+        if ((!idle || _clock.GetElapsedTime(_laneStartedAt) >= _options.OpenCvIdleInterval) && _lane.TryStart(_grey, width, height, _calls))
+        {
+            _laneStartedAt = _clock.GetTimestamp();
+        }
+
         if (_lane.TakeResult() is not { } hit)
         {
             return null;
@@ -98,11 +140,8 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
         return lag <= _options.OpenCvMaxLag ? hit.Result with { Lag = lag } : null;
     }
 
-    private static bool OffCentre(QrResult r, int width, int height)
-    {
-        var centre = r.Points.Take(3).Aggregate(System.Numerics.Vector2.Zero, (a, p) => a + p) / 3f;
-        return MathF.Abs(centre.X - (width / 2f)) > width / 5f || MathF.Abs(centre.Y - (height / 2f)) > height / 5f;
-    }
+    private static System.Numerics.Vector2 Centre(QrResult r) =>
+        (r.Corners ?? r.Points).Aggregate(System.Numerics.Vector2.Zero, (a, p) => a + p) / (r.Corners ?? r.Points).Length;
 
     private static void Shrink(byte[] src, int width, byte[] dst, int hw, int hh)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Input;
 using Raylib_cs;
@@ -47,6 +48,9 @@ public sealed class WindowHost : IDisposable
         _scene = new SceneDrawer(_gpu, Fonts);
         _gui = new GuiDrawer(_gpu, Fonts);
     }
+
+    /// <summary>The times of the frames run so far.</summary>
+    public FrameStats Stats { get; } = new();
 
     /// <summary>Font metrics of the window's fonts, for the engine's text layout.</summary>
     public FontSet Fonts { get; }
@@ -102,9 +106,17 @@ public sealed class WindowHost : IDisposable
     public long Step(GameEngine engine, long? frames, string? screenshot = null, InputScript? script = null, CancellationToken cancel = default)
     {
         long frame = 0;
+        long? frameStarted = null;
         while (!Raylib.WindowShouldClose() && (frames is null || frame < frames) && !cancel.IsCancellationRequested)
         {
             frame++;
+            var now = Stopwatch.GetTimestamp();
+            if (frameStarted is { } previous)
+            {
+                Stats.Add(Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds);
+            }
+
+            frameStarted = now;
             var events = RaylibInput.Collect(out var held);
             if (events.Any(e => e is KeyPressed { Name: "F11" }))
             {

@@ -48,11 +48,13 @@ public abstract class Behaviour
 
     internal void Attach(SceneObject owner) => _owner = owner;
 
-    /// <summary>Starts a resumable routine; it runs until it ends or its scene ends.</summary>
-    protected void StartRoutine(IEnumerable<Wait> routine, [CallerArgumentExpression(nameof(routine))] string name = "")
+    /// <summary>Starts a resumable routine; it runs until it ends, is stopped, or its scene ends.</summary>
+    protected RoutineHandle StartRoutine(IEnumerable<Wait> routine, [CallerArgumentExpression(nameof(routine))] string name = "")
     {
         var paren = name.IndexOf('(', StringComparison.Ordinal);
-        Scene.AddRoutine(new Routine(paren > 0 ? name[..paren] : name, this, routine.GetEnumerator()));
+        var running = new Routine(paren > 0 ? name[..paren] : name, this, routine.GetEnumerator());
+        Scene.AddRoutine(running);
+        return new RoutineHandle(running);
     }
 
     /// <summary>Calls the parameterless method of that name on this behaviour after a delay, on the frame loop.</summary>

@@ -29,7 +29,7 @@ public sealed class GameEngine
         Services = services;
         Scenes = scenes;
         Gui = new ImmediateGui(defaultSkin);
-        Http = new Downloader(services.Http, Post, services.ImageDecoder, services.AudioDecoder, services.Log);
+        Http = new Downloader(services.Http, Post, services.ImageDecoder, services.AudioDecoder, services.Log, services.DownloadLimits);
     }
 
     public PlatformServices Services { get; }

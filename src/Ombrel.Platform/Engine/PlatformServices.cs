@@ -26,6 +26,9 @@ public sealed class PlatformServices
 
     public required HttpClient Http { get; init; }
 
+    /// <summary>The deadlines of every download.</summary>
+    public Net.DownloadLimits DownloadLimits { get; init; } = new();
+
     /// <summary>The sound output; none where the host has none, and screens then play silence.</summary>
     public IAudioOutput? Audio { get; init; }
 

@@ -15,6 +15,22 @@ internal sealed class Routine(string name, Behaviour owner, IEnumerator<Wait> bo
 
     public bool Finished { get; private set; }
 
+    private bool _stepping;
+    private bool _stopAsked;
+
+    /// <summary>Ends the routine where it waits: its pending steps never run (its finally blocks do).</summary>
+    public void Stop()
+    {
+        if (_stepping)
+        {
+            _stopAsked = true;
+        }
+        else if (!Finished)
+        {
+            End();
+        }
+    }
+
     /// <summary>Runs the routine up to its next wait; false once it has ended.</summary>
     public bool Step(FrameTime time, Action<string, Exception> onFault)
     {
@@ -28,12 +44,30 @@ internal sealed class Routine(string name, Behaviour owner, IEnumerator<Wait> bo
             return true;
         }
 
+        _stepping = true;
+        try
+        {
+            return StepStack(time, onFault);
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    private bool StepStack(FrameTime time, Action<string, Exception> onFault)
+    {
         while (_stack.Count > 0)
         {
             try
             {
                 if (Advance(time))
                 {
+                    if (_stopAsked)
+                    {
+                        break;
+                    }
+
                     return true;
                 }
             }

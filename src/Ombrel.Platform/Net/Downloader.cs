@@ -1,3 +1,4 @@
+using System.Net;
 using System.Text;
 using Ombrel.Platform.Logging;
 using Ombrel.Platform.Media;
@@ -7,12 +8,15 @@ namespace Ombrel.Platform.Net;
 
 /// <summary>
 /// All HTTP downloads of the app, through one shared client. Transfers and decoding run on the thread pool;
-/// results reach the frame loop through <c>post</c>, so screens only ever see finished downloads.
+/// results reach the frame loop through <c>post</c>, so screens only ever see finished downloads. Every transfer
+/// has a whole deadline and an idle one (no byte for a while), and whatever goes wrong, it completes.
 /// </summary>
-public sealed class Downloader(HttpClient client, Action<Action> post, IImageDecoder images, IAudioDecoder audio, DebugLog log)
+public sealed class Downloader(HttpClient client, Action<Action> post, IImageDecoder images, IAudioDecoder audio, DebugLog log, DownloadLimits? limits = null)
 {
     /// <summary>Largest body accepted; beyond it the transfer fails rather than fill the memory.</summary>
     public const long MaxBodyBytes = 512L * 1024 * 1024;
+
+    private readonly DownloadLimits _limits = limits ?? new DownloadLimits();
 
     public Download Get(string url, DownloadKind kind = DownloadKind.Text)
     {
@@ -27,25 +31,17 @@ public sealed class Downloader(HttpClient client, Action<Action> post, IImageDec
 
     private async Task RunAsync(Download download, DownloadKind kind)
     {
+        var failure = DownloadFailure.None;
         var error = "";
         byte[] bytes = [];
         try
         {
-            if (!Uri.TryCreate(download.Url.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            {
-                throw new InvalidOperationException("not a web address");
-            }
-
-            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
-            bytes = await ReadBodyAsync(response, download).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
-            {
-                error = ((int)response.StatusCode).ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + response.ReasonPhrase;
-            }
+            (failure, error, bytes) = await TransferAsync(download).ConfigureAwait(false);
         }
-        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or InvalidOperationException or IOException or UriFormatException)
+        catch (Exception ex)
         {
-            error = ex is TaskCanceledException ? "timed out" : ex.Message;
+            // Whatever the client throws, the download completes: no routine may wait for ever.
+            (failure, error) = (DownloadFailure.Unreachable, ex.Message);
         }
 
         var text = "";
@@ -54,18 +50,21 @@ public sealed class Downloader(HttpClient client, Action<Action> post, IImageDec
         var decoded = false;
         try
         {
-            text = Encoding.UTF8.GetString(bytes);
-            if (kind == DownloadKind.Texture)
+            switch (kind)
             {
-                texture = bytes.Length > 0 ? images.Decode(bytes, download.Url) : null;
-                decoded = texture is not null;
-                texture ??= Texture2D.Placeholder(download.Url);
-            }
-            else if (kind == DownloadKind.Audio)
-            {
-                clip = bytes.Length > 0 ? audio.Decode(bytes, download.Url) : null;
-                decoded = clip is { IsSilent: false };
-                clip ??= AudioClip.Silent(download.Url);
+                case DownloadKind.Text:
+                    text = Encoding.UTF8.GetString(bytes);
+                    break;
+                case DownloadKind.Texture:
+                    texture = bytes.Length > 0 ? images.Decode(bytes, download.Url) : null;
+                    decoded = texture is not null;
+                    texture ??= Texture2D.Placeholder(download.Url);
+                    break;
+                case DownloadKind.Audio:
+                    clip = bytes.Length > 0 ? audio.Decode(bytes, download.Url) : null;
+                    decoded = clip is { IsSilent: false };
+                    clip ??= AudioClip.Silent(download.Url);
+                    break;
             }
         }
         catch (Exception ex)
@@ -76,10 +75,71 @@ public sealed class Downloader(HttpClient client, Action<Action> post, IImageDec
             clip = kind == DownloadKind.Audio ? AudioClip.Silent(download.Url) : null;
         }
 
-        post(() => download.Complete(error, bytes, text, texture, clip, decoded));
+        post(() => download.Complete(failure, error, bytes, text, texture, clip, decoded));
     }
 
-    private static async Task<byte[]> ReadBodyAsync(HttpResponseMessage response, Download download)
+    private async Task<(DownloadFailure, string, byte[])> TransferAsync(Download download)
+    {
+        if (!Uri.TryCreate(download.Url.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            return (DownloadFailure.NotFound, "not a web address", []);
+        }
+
+        using var cancelled = new CancellationTokenSource();
+        using var whole = new CancellationTokenSource(_limits.Whole);
+        using var idle = new CancellationTokenSource(_limits.Idle);
+        using var any = CancellationTokenSource.CreateLinkedTokenSource(cancelled.Token, whole.Token, idle.Token);
+        download.WhileRunning(() =>
+        {
+            try
+            {
+                cancelled.Cancel();
+            }
+            catch (ObjectDisposedException)
+            {
+                // The transfer ended meanwhile.
+            }
+        });
+        try
+        {
+            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, any.Token).ConfigureAwait(false);
+            idle.CancelAfter(_limits.Idle);
+            var bytes = await ReadBodyAsync(response, download, idle, _limits.Idle, any.Token).ConfigureAwait(false);
+            if (response.IsSuccessStatusCode)
+            {
+                return (DownloadFailure.None, "", bytes);
+            }
+
+            var status = (int)response.StatusCode;
+            var reason = status.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + response.ReasonPhrase;
+            var failure = response.StatusCode is HttpStatusCode.NotFound or HttpStatusCode.Gone || status is >= 400 and < 500
+                ? DownloadFailure.NotFound
+                : DownloadFailure.Unreachable;
+            return (failure, reason, bytes);
+        }
+        catch (OperationCanceledException) when (cancelled.IsCancellationRequested)
+        {
+            return (DownloadFailure.Cancelled, "cancelled", []);
+        }
+        catch (OperationCanceledException) when (whole.IsCancellationRequested || idle.IsCancellationRequested)
+        {
+            return (DownloadFailure.TimedOut, whole.IsCancellationRequested ? "timed out" : "timed out (no data)", []);
+        }
+        catch (TimeoutException)
+        {
+            return (DownloadFailure.TimedOut, "timed out", []);
+        }
+        finally
+        {
+            download.WhileRunning(null);
+        }
+    }
+
+    /// <summary>
+    /// Reads the body into one array sized from Content-Length when the server gives it (no second copy), else
+    /// into a growing one. Each chunk that arrives puts the idle deadline back.
+    /// </summary>
+    private static async Task<byte[]> ReadBodyAsync(HttpResponseMessage response, Download download, CancellationTokenSource idle, TimeSpan idleSpan, CancellationToken token)
     {
         var length = response.Content.Headers.ContentLength;
         if (length > MaxBodyBytes)
@@ -87,21 +147,49 @@ public sealed class Downloader(HttpClient client, Action<Action> post, IImageDec
             throw new InvalidOperationException("body too large");
         }
 
-        await using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
-        using var buffer = length is > 0 ? new MemoryStream((int)length.Value) : new MemoryStream();
-        var chunk = new byte[81920];
-        int read;
-        while ((read = await stream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var buffer = new byte[length is > 0 ? length.Value : 16 * 1024];
+        var filled = 0;
+        while (true)
         {
-            buffer.Write(chunk, 0, read);
-            if (buffer.Length > MaxBodyBytes)
+            if (filled == buffer.Length)
             {
-                throw new InvalidOperationException("body too large");
+                if (length is > 0)
+                {
+                    // More than announced: a probe for one byte tells a finished body from a lying header.
+                    var probe = new byte[1];
+                    if (await stream.ReadAsync(probe, token).ConfigureAwait(false) == 0)
+                    {
+                        break;
+                    }
+
+                    throw new InvalidOperationException("body longer than announced");
+                }
+
+                if (buffer.LongLength >= MaxBodyBytes)
+                {
+                    throw new InvalidOperationException("body too large");
+                }
+
+                Array.Resize(ref buffer, (int)Math.Min(MaxBodyBytes, buffer.LongLength * 2));
             }
 
-            download.Progress(buffer.Length);
+            var read = await stream.ReadAsync(buffer.AsMemory(filled), token).ConfigureAwait(false);
+            if (read == 0)
+            {
+                break;
+            }
+
+            filled += read;
+            idle.CancelAfter(idleSpan);
+            download.Progress(filled);
         }
 
-        return buffer.ToArray();
+        if (length is > 0 && filled < length)
+        {
+            throw new IOException("the body ended early");
+        }
+
+        return filled == buffer.Length ? buffer : buffer[..filled];
     }
 }

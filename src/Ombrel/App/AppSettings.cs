@@ -31,6 +31,18 @@ public sealed class AppSettings
     /// <summary>How long a code may be out of sight before it counts as lost.</summary>
     public float TrackingGraceSeconds { get; set; } = 0.5f;
 
+    /// <summary>How long a download may take as a whole, in seconds.</summary>
+    public float DownloadTimeoutSeconds { get; set; } = 30f;
+
+    /// <summary>How long a download may go without a byte arriving, in seconds.</summary>
+    public float DownloadIdleSeconds { get; set; } = 10f;
+
+    public Platform.Net.DownloadLimits DownloadLimits => new()
+    {
+        Whole = TimeSpan.FromSeconds(Math.Max(0.1f, DownloadTimeoutSeconds)),
+        Idle = TimeSpan.FromSeconds(Math.Max(0.1f, DownloadIdleSeconds)),
+    };
+
     /// <summary>The authoring server address without a trailing slash.</summary>
     public string AuthoringBase => AuthoringServer.TrimEnd('/');
 

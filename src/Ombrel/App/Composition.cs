@@ -20,7 +20,8 @@ namespace Ombrel.App;
 public static class Composition
 {
     public static PlatformServices Services(DebugLog log, IDevice device, HttpClient http, IPreferenceStore? prefs = null,
-        ITextMeasurer? measurer = null, IPictureLibrary? pictures = null, IAudioOutput? audio = null, IVideoPlayerFactory? videos = null) =>
+        ITextMeasurer? measurer = null, IPictureLibrary? pictures = null, IAudioOutput? audio = null, IVideoPlayerFactory? videos = null,
+        Platform.Net.DownloadLimits? limits = null) =>
         new()
         {
             Prefs = prefs ?? new MemoryPreferenceStore(),
@@ -31,6 +32,7 @@ public static class Composition
             ImageDecoder = new RaylibImageDecoder(),
             AudioDecoder = new RaylibAudioDecoder(),
             Http = http,
+            DownloadLimits = limits ?? new(),
             Audio = audio,
             Videos = videos,
         };

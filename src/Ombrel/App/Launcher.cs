@@ -4,7 +4,6 @@ using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Desktop.Window;
 using Ombrel.Platform.Device;
 using Ombrel.Platform.Headless;
-using Ombrel.Platform.Input;
 using Ombrel.Platform.Logging;
 using Ombrel.Platform.Prefs;
 using Ombrel.Resources;
@@ -41,6 +40,12 @@ public static class Launcher
             return 2;
         }
 
+        if (options.Headless && options.FrameStatsFile is not null)
+        {
+            await Console.Error.WriteLineAsync("ombrel: --frame-stats measures the window; run without --headless (under xvfb-run on a machine without a display)");
+            return 2;
+        }
+
         var baseFolder = AppContext.BaseDirectory;
         var dataFolder = UserDataFolder.Get("Ombrel");
         var settings = SettingsLoader.Load(options, baseFolder);
@@ -57,7 +62,8 @@ public static class Launcher
         }
 
         await using var box = await EmbeddedBox.StartIfNeededAsync(settings, Path.Combine(baseFolder, "content"), log);
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+        // The downloader keeps its own deadlines, over the whole transfer and not the headers alone.
+        using var http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
         var device = new DesktopDevice(log, string.IsNullOrEmpty(settings.Language) ? null : settings.Language, !options.NoBrowser);
         var assets = Path.Combine(baseFolder, "assets");
         var scan = ScanKits.Create(settings, Path.Combine(baseFolder, "content", "sheet", "sheet.png"), log, inline: options.Headless, portrait: options.Height > options.Width);
@@ -76,11 +82,11 @@ public static class Launcher
             e.Cancel = true;
             stop.Cancel();
         };
-        var script = options.InputFile is { } file ? InputScript.Parse(await File.ReadAllLinesAsync(file)) : null;
+        var script = options.Script;
 
         if (options.Headless)
         {
-            var engine = Composition.App(Composition.Services(log, device, http, prefs, audio: audio, videos: videos), settings, scan);
+            var engine = Composition.App(Composition.Services(log, device, http, prefs, audio: audio, videos: videos, limits: settings.DownloadLimits), settings, scan);
             engine.Start(options.Scene);
             var host = new HeadlessHost(engine, options.Width, options.Height) { Script = script };
             await host.RunPacedAsync(options.Frames, stop.Token);
@@ -97,9 +103,14 @@ public static class Launcher
         WindowHost.SetIcon(painter.Paint(PictureManifest.Find("appicon")!));
         var pictures = new PictureLibrary(log, Path.Combine(assets, "pictures"), new RaylibImageDecoder(), painter.Paint);
         _ = pictures.WarmUpAsync(PictureManifest.Names);
-        var windowEngine = Composition.App(Composition.Services(log, device, http, prefs, window.Fonts, pictures, audio, videos), settings, scan);
+        var windowEngine = Composition.App(Composition.Services(log, device, http, prefs, window.Fonts, pictures, audio, videos, settings.DownloadLimits), settings, scan);
         windowEngine.Start(options.Scene);
         window.Run(windowEngine, options.Frames, options.Screenshot, script, stop.Token);
+        if (options.FrameStatsFile is { } statsFile)
+        {
+            window.Stats.WriteTo(statsFile);
+        }
+
         return windowEngine.Faults.Count == 0 ? 0 : 1;
     }
 

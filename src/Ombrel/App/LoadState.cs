@@ -21,4 +21,7 @@ public static class LoadState
 
     /// <summary>A video was requested or a model imported; no fade.</summary>
     public const int MediaReady = 4;
+
+    /// <summary>The load failed and says why on the code; nothing loads, so no indicator turns.</summary>
+    public const int Failed = 5;
 }

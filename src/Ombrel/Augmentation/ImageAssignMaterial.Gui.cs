@@ -12,6 +12,7 @@ public sealed partial class ImageAssignMaterial
         var w = gui.ScreenWidth;
         var h = gui.ScreenHeight;
         DrawTextPage(gui, w, h);
+        DrawFailure(gui, w, h);
 
         gui.Skin = skin2;
         gui.Color = Color4.White;
@@ -43,6 +44,48 @@ public sealed partial class ImageAssignMaterial
 
             Engine.LoadScene("QCM");
             prefs.SetInt(PrefKeys.LivreIndice, LivreIndice);
+        }
+    }
+
+    /// <summary>
+    /// Why the content could not be shown, on the code (its centre, where the content would have been), with a
+    /// retry button where a retry can help. Where no code is tracked, in the middle of the screen.
+    /// </summary>
+    private void DrawFailure(ImmediateGui gui, int w, int h)
+    {
+        if (Failure is not { } failure)
+        {
+            return;
+        }
+
+        var french = Engine.Device.LanguageName == "French";
+        var centre = Owner.Parent is { Visible: true } target
+            ? PlaneOnScreen.Project(Scene.Camera, target.Transform.WorldPosition, w, h)
+            : null;
+        var (cx, cy) = centre is { } c ? (c.X, c.Y) : (w / 2f, h / 2f);
+        var panelW = Math.Min(w * 0.8f, h * 0.5f);
+        var lineH = h / 13f;
+        var retry = failure.CanRetry();
+        var panelH = retry ? lineH * 2.2f : lineH * 1.1f;
+        var panel = new GuiRect(Math.Clamp(cx - (panelW / 2f), 0, w - panelW), Math.Clamp(cy - (panelH / 2f), 0, h - panelH), panelW, panelH);
+        gui.Color = Color4.White;
+        gui.Fill(panel, Color4.FromRgb(0x1B2A4A, 0.92f));
+        var style = gui.Skin.Label.Clone();
+        style.Alignment = TextAnchor.MiddleCenter;
+        style.FontSize = GuiScale.FontSize(h, 14);
+        style.TextColor = Color4.White;
+        gui.Label(new GuiRect(panel.X, panel.Y + (lineH * 0.05f), panel.Width, lineH), failure.Message(french), style);
+        if (!retry)
+        {
+            return;
+        }
+
+        var button = gui.Skin.Button.Clone();
+        button.FontSize = GuiScale.FontSize(h, 12);
+        button.BackgroundColor = Resources.Palette.Teal;
+        if (gui.Button(new GuiRect(panel.X + (panelW * 0.25f), panel.Y + (lineH * 1.05f), panelW * 0.5f, lineH * 0.9f), french ? "Réessayer" : "Retry", button))
+        {
+            Retry();
         }
     }
 

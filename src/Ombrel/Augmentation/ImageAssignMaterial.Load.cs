@@ -13,13 +13,31 @@ public sealed partial class ImageAssignMaterial
     /// Fetches and presents the descriptor of a code. A required tag that is absent or a number that does not
     /// parse ends the routine where it stands, with a log line; what was applied before stays.
     /// </summary>
-    public IEnumerable<Wait> LoadImage(string code) => EndOnBadDescriptor(LoadImageSteps(code));
+    public IEnumerable<Wait> LoadImage(string code) => EndOnFailure(code, LoadImageSteps(code));
+
+    /// <summary>The presentation markers: a descriptor with none of them is of no kind this app shows.</summary>
+    private static readonly string[] Presentations =
+        ["<LivreSeul>", "<texte>", "<ImageSeule>", "<ImageEtQCM>", "<ImageEtSon>", "<ImageEtQCMEtSon>", "<spe>", "<dic>", "<Videoseule>", "<VR2>", "<3Dseul>"];
 
     private IEnumerable<Wait> LoadImageSteps(string code)
     {
         var prefs = Engine.Prefs;
         var log = Engine.Log;
         prefs.SetString(PrefKeys.QRCodeText, "");
+        Failure = null;
+        if (!Scan.CodeKinds.IsAugmentation(code))
+        {
+            // A web address, results, course, redirect or chest code has no descriptor: nothing is fetched.
+            log.Write("no descriptor for the code \"" + code + "\"");
+            prefs.SetInt(PrefKeys.QRTrigger, LoadState.Idle);
+            yield break;
+        }
+
+        if (_target is not null)
+        {
+            _target.ContentText = code;
+        }
+
         if (Wide)
         {
             PlaneScale = WideScale;
@@ -32,21 +50,24 @@ public sealed partial class ImageAssignMaterial
         if (address is null)
         {
             log.Write("no descriptor address for the code \"" + code + "\" (shorter than four characters)");
-            yield break;
+            throw new LoadFailedException(LoadFailure.NotFound, "no address");
         }
 
         log.Write("adresse : " + address);
-        var fetch = Engine.Http.Get(address);
+        var fetch = Fetch(address, DownloadKind.Text);
         yield return Wait.For(fetch);
         if (!fetch.Succeeded)
         {
-            log.Write("descriptor not fetched from " + address + ": " + fetch.Error);
+            throw new LoadFailedException(LoadFailures.Of(fetch), "descriptor not fetched from " + address + ": " + fetch.Error);
         }
 
-        // A failed transfer counts as a body without markers, whatever error page came with it.
-        var d = new Descriptor(fetch.Succeeded ? fetch.Text : "");
+        var d = new Descriptor(fetch.Text);
         HttpLinks = d.Text;
         log.Write(HttpLinks);
+        if (!Presentations.Any(d.Has))
+        {
+            throw new LoadFailedException(LoadFailure.NotFound, "no content of a known kind in the descriptor");
+        }
 
         if (d.Has("<PosX>"))
         {
@@ -155,19 +176,45 @@ public sealed partial class ImageAssignMaterial
         }
     }
 
-    /// <summary>Runs a routine and ends it quietly, with its reason in the log, at the first bad descriptor read.</summary>
-    private IEnumerable<Wait> EndOnBadDescriptor(IEnumerable<Wait> routine)
+    /// <summary>
+    /// Runs a load and, at its first failure (a transfer, or a bad descriptor read), ends it there with the reason
+    /// said on the code and in the log; what was applied before stays.
+    /// </summary>
+    private IEnumerable<Wait> EndOnFailure(string code, IEnumerable<Wait> routine)
     {
         yield return Wait.ForRoutine(routine, ex =>
         {
-            if (ex is not DescriptorException)
+            var failure = ex switch
+            {
+                DescriptorException => LoadFailure.Incomplete,
+                LoadFailedException f => f.Failure,
+                _ => (LoadFailure?)null,
+            };
+            if (failure is null)
             {
                 return false;
             }
 
             Engine.Log.Write(ex.Message);
+            Fail(code, failure.Value);
             return true;
         });
+    }
+
+    private void Fail(string code, LoadFailure failure)
+    {
+        Failure = failure;
+        _failedCode = code;
+        Engine.Prefs.SetInt(PrefKeys.QRTrigger, LoadState.Failed);
+        Engine.Log.Write("load failed: " + failure.LogWord());
+    }
+
+    /// <summary>The retry button: the failed code's load again, from the start.</summary>
+    private void Retry()
+    {
+        var code = _failedCode;
+        Engine.Prefs.SetInt(PrefKeys.QRTrigger, LoadState.Loading);
+        BeginLoad(LoadImage(code));
     }
 
     private void SetTrigger3()
@@ -237,6 +284,7 @@ public sealed partial class ImageAssignMaterial
         }
 
         // The model's rotation and offset are authored in the page's frame, like the placement group.
+        DownloadFailure? objFailure = null;
         var request = new ModelImportRequest
         {
             Urul = model,
@@ -247,8 +295,13 @@ public sealed partial class ImageAssignMaterial
             Parent = Owner.Parent ?? Owner,
             AddDownloaded = bytes => Totaldownload += bytes,
             Imported = root => targetObject = root,
+            ObjFailed = failure => objFailure = failure,
         };
         yield return Wait.ForRoutine(models.DownloadAndImportFile(this, request));
+        if (objFailure is { } why)
+        {
+            throw new LoadFailedException(LoadFailures.Of(why), "model not fetched from " + model);
+        }
 
         STMesh.Text = "";
         var quiz = new Descriptor(PasseurdeQCM);
@@ -267,28 +320,34 @@ public sealed partial class ImageAssignMaterial
     }
 
     /// <summary>Fetches a sound, gives it to the audio source and starts it (a failed fetch plays a silent clip).</summary>
+    /// <summary>
+    /// Fetches a sound, gives it to the audio source and starts it. A sound that cannot be fetched is logged and
+    /// skipped: the picture or page it goes with is still worth showing.
+    /// </summary>
     private IEnumerable<Wait> PlaySound(string url)
     {
-        var download = Engine.Http.GetAudio(url);
+        var download = Fetch(url, DownloadKind.Audio);
         yield return Wait.For(download);
-        ReportFailure(download);
+        if (!download.Succeeded)
+        {
+            Engine.Log.Write("could not fetch " + download.Url + ": " + download.Error);
+            yield break;
+        }
+
         audio.Clip = download.Audio;
         audio.Play();
     }
 
+    /// <summary>Fetches a picture or a book page and shows it; without it there is nothing to show, so the load fails.</summary>
     private IEnumerable<Wait> FetchAndShowImage(Descriptor d, string url)
     {
-        var download = Engine.Http.GetTexture(url);
+        var download = Fetch(url, DownloadKind.Texture);
         yield return Wait.For(download);
-        ReportFailure(download);
-        ShowImage(download.Texture ?? Texture2D.Placeholder(url), d);
-    }
-
-    private void ReportFailure(Download download)
-    {
         if (!download.Succeeded)
         {
-            Engine.Log.Write("could not fetch " + download.Url + ": " + download.Error);
+            throw new LoadFailedException(LoadFailures.Of(download), "could not fetch " + download.Url + ": " + download.Error);
         }
+
+        ShowImage(download.Texture ?? Texture2D.Placeholder(url), d);
     }
 }

@@ -61,6 +61,12 @@ public sealed partial class ImageAssignMaterial
         DiaporamaStatus = d.Integer("<li6>");
         Engine.Log.Write("DiaporamaStatus : " + DiaporamaStatus.ToString(CultureInfo.InvariantCulture));
 
+        // A page the book does not have (the index never set, or left by a longer book) opens it at its first.
+        if (LivreIndice < 1 || LivreIndice > Math.Max(1, DiaporamaStatus))
+        {
+            LivreIndice = 1;
+        }
+
         var page = LivreIndice.ToString(CultureInfo.InvariantCulture);
         yield return Wait.ForRoutine(FetchAndShowImage(d, d.Value("<li" + page + ">")));
 
@@ -83,23 +89,28 @@ public sealed partial class ImageAssignMaterial
 
     /// <summary>
     /// Takes the question: "&lt;question&gt;", "&lt;rep1&gt;" … "&lt;bonnerep&gt;" for <paramref name="page"/> "", or the
-    /// numbered forms ("&lt;question2&gt;", "&lt;rep21&gt;" …) of a book page. All six are required.
+    /// numbered forms ("&lt;question2&gt;", "&lt;rep21&gt;" …) of a book page. Without all six there is no question
+    /// to ask: the content stays and the question button is hidden.
     /// </summary>
     public void TakeQuestion(Descriptor d, string page)
     {
-        string Take(string tag, string label)
+        string[] tags = ["<question" + page + ">", "<rep" + page + "1>", "<rep" + page + "2>", "<rep" + page + "3>", "<rep" + page + "4>", "<bonnerep" + page + ">"];
+        string[] labels = ["Question : ", "Rep1 : ", "Rep2 : ", "Rep3 : ", "Rep4 : ", "BonneRep : "];
+        if (tags.FirstOrDefault(t => !d.Has(t)) is { } missing)
         {
-            var value = d.Value(tag);
-            Engine.Log.Write(label + value);
-            return value;
+            Engine.Log.Write("question without " + missing + ": no question button");
+            QCMSimpleActif = false;
+            return;
         }
 
-        Question = Take("<question" + page + ">", "Question : ");
-        Rep1 = Take("<rep" + page + "1>", "Rep1 : ");
-        Rep2 = Take("<rep" + page + "2>", "Rep2 : ");
-        Rep3 = Take("<rep" + page + "3>", "Rep3 : ");
-        Rep4 = Take("<rep" + page + "4>", "Rep4 : ");
-        BonneRep = Take("<bonnerep" + page + ">", "BonneRep : ");
+        var values = new string[tags.Length];
+        for (var i = 0; i < tags.Length; i++)
+        {
+            values[i] = d.Value(tags[i]);
+            Engine.Log.Write(labels[i] + values[i]);
+        }
+
+        (Question, Rep1, Rep2, Rep3, Rep4, BonneRep) = (values[0], values[1], values[2], values[3], values[4], values[5]);
         QCMSimpleActif = true;
     }
 
@@ -118,7 +129,7 @@ public sealed partial class ImageAssignMaterial
         LivreIndice = forward ? NextPage(LivreIndice, DiaporamaStatus) : PreviousPage(LivreIndice, DiaporamaStatus);
         LivreActiveUI = false;
         _pageTurning = true;
-        StartRoutine(LoadImage(_bookCode));
+        BeginLoad(LoadImage(_bookCode));
         Engine.Prefs.SetInt(PrefKeys.QRTrigger, LoadState.Requested);
         Engine.Log.Write((forward ? "LivreIndice+ : " : "LivreIndice- : ") + LivreIndice.ToString(CultureInfo.InvariantCulture));
     }

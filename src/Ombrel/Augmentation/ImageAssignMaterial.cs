@@ -3,6 +3,7 @@ using Ombrel.App;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Media;
+using Ombrel.Platform.Net;
 using Ombrel.Platform.Resources;
 
 namespace Ombrel.Augmentation;
@@ -72,6 +73,18 @@ public sealed partial class ImageAssignMaterial(AppSettings settings, GuiSkin sk
     /// <summary>The code of the book on show, which the page buttons load again.</summary>
     private string _bookCode = "";
 
+    /// <summary>The scan screen's target, which tells the code aimed at and learns whose content is on show.</summary>
+    private Scan.TargetController? _target;
+
+    /// <summary>The one load in flight (its delay, its routine and their downloads); a new load stops it.</summary>
+    private RoutineHandle? _load;
+    private readonly List<Download> _loadDownloads = [];
+
+    /// <summary>Why the last load failed, said on the code until the next load or the code is lost.</summary>
+    public LoadFailure? Failure { get; private set; }
+
+    private string _failedCode = "";
+
     public IAudioSource Audio => audio;
 
     /// <summary>The plane's opacity: its material colour's alpha.</summary>
@@ -123,7 +136,15 @@ public sealed partial class ImageAssignMaterial(AppSettings settings, GuiSkin sk
 
         Place();
         PlaneScale = Wide ? WideScale : new Vector3(PosC, PosC * Thickness, PosC);
+
+        _target = Scene.BehavioursOf<Scan.TargetController>().FirstOrDefault();
+        if (_target is not null)
+        {
+            _target.TargetLost += ClearShown;
+        }
     }
+
+    public override void OnSceneEnd() => CancelLoad();
 
     public override void Update()
     {
@@ -156,11 +177,66 @@ public sealed partial class ImageAssignMaterial(AppSettings settings, GuiSkin sk
                 Engine.Log.Write("Imported OBJ file has been destroyed.");
             }
 
+            // A model's root takes its object's name from the file: the one held is removed whatever it is called.
+            targetObject?.Destroy();
+            targetObject = null;
+
             audio.Stop();
             QCMSimpleActif = false;
             STMesh.Text = "";
             Engine.Log.Write("Début attente");
-            StartRoutine(WaitAndPrint(0.75f));
+            BeginLoad(WaitAndPrint(0.75f));
+        }
+    }
+
+    /// <summary>One load at a time: the one in flight is stopped, its downloads cancelled, its late results lost.</summary>
+    private void BeginLoad(IEnumerable<Wait> load)
+    {
+        CancelLoad();
+        _load = StartRoutine(load);
+    }
+
+    private void CancelLoad()
+    {
+        _load?.Stop();
+        _load = null;
+        foreach (var download in _loadDownloads)
+        {
+            download.Cancel();
+        }
+
+        _loadDownloads.Clear();
+        Failure = null;
+    }
+
+    /// <summary>A download that belongs to the load in flight, cancelled with it.</summary>
+    private Download Fetch(string url, DownloadKind kind)
+    {
+        var download = Engine.Http.Get(url, kind);
+        _loadDownloads.RemoveAll(d => d.IsDone);
+        _loadDownloads.Add(download);
+        return download;
+    }
+
+    /// <summary>The code is lost: everything it put on screen goes, and comes back with a new load when it is found.</summary>
+    private void ClearShown()
+    {
+        CancelLoad();
+        Opacity = 0f;
+        STMesh.Text = "";
+        LivreActiveUI = false;
+        MontrerIconeOuverture = false;
+        QCMSimpleActif = false;
+        _pageTurning = false;
+        if (targetObject is not null)
+        {
+            targetObject.Destroy();
+            targetObject = null;
+        }
+
+        if (_target is not null)
+        {
+            _target.ContentText = null;
         }
     }
 
@@ -170,9 +246,10 @@ public sealed partial class ImageAssignMaterial(AppSettings settings, GuiSkin sk
     public IEnumerable<Wait> WaitAndPrint(float waitTime)
     {
         yield return Wait.Seconds(waitTime);
-        var code = Engine.Prefs.GetString(PrefKeys.QRCodeText);
+        // The code aimed at when a target is tracked; the last one published otherwise.
+        var code = _target is { IsTracked: true, Text.Length: > 0 } ? _target.Text : Engine.Prefs.GetString(PrefKeys.QRCodeText);
         Engine.Log.Write("Fin attente");
-        StartRoutine(LoadImage(code));
+        yield return Wait.ForRoutine(LoadImage(code));
     }
 
     /// <summary>Gives "Augmentation" the current placement, authored for the page (see <see cref="PlacementFrame"/>).</summary>

@@ -35,4 +35,7 @@ public sealed class ModelImportRequest
 
     /// <summary>Called once with the model's root, or null when nothing was imported.</summary>
     public Action<SceneObject?> Imported { get; init; } = _ => { };
+
+    /// <summary>Called when the OBJ file itself could not be fetched, with why.</summary>
+    public Action<Platform.Net.DownloadFailure> ObjFailed { get; init; } = _ => { };
 }

@@ -1,7 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using Ombrel.App;
 using Ombrel.Platform.Controls;
 using Ombrel.Platform.Engine;
+using Ombrel.Platform.Gui;
 using Ombrel.Platform.Media;
 using Ombrel.Platform.Physics;
 using Ombrel.Ui;
@@ -119,7 +121,7 @@ public static class GalleryScene
         lights.Add(new Vector2(0f, HalfDepth + t + (HallDepth / 2f)));
         for (var i = 0; i < lights.Count; i++)
         {
-            var panel = scene.CreateObject("Lumiere" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var panel = scene.CreateObject("Lumiere" + (i + 1).ToString(CultureInfo.InvariantCulture));
             panel.Transform.LocalPosition = new Vector3(lights[i].X, Height - 0.02f, lights[i].Y);
             panel.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
             panel.Transform.LocalScale = new Vector3(2.6f, 1f, 2.6f);
@@ -155,7 +157,7 @@ public static class GalleryScene
         return (title.Text, subtitle.Text);
     }
 
-    private static Museum HangFrame(Scene scene, (string Name, Vector3 Wall, float Yaw, float CardSide) slot, Platform.Gui.GuiSkin skin,
+    private static Museum HangFrame(Scene scene, (string Name, Vector3 Wall, float Yaw, float CardSide) slot, GuiSkin skin,
         AppSettings settings, (TextRenderer Title, TextRenderer Subtitle) titles)
     {
         var number = slot.Name[^1..];
@@ -186,9 +188,9 @@ public static class GalleryScene
         });
     }
 
-    private static TriggerEvent PlaceZone(Scene scene, int n, Platform.Gui.GuiSkin skin, AppSettings settings)
+    private static TriggerEvent PlaceZone(Scene scene, int n, GuiSkin skin, AppSettings settings)
     {
-        var zone = scene.CreateObject("TR" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var zone = scene.CreateObject("TR" + n.ToString(CultureInfo.InvariantCulture));
         zone.Transform.LocalPosition = ZoneCentre(n) with { Y = 1.5f };
         zone.AddBehaviour(new TriggerVolume { Size = new Vector3(3f, 3f, 3f) });
         var mark = zone.AddChild("Marque");

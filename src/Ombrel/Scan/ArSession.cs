@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Vision;
@@ -6,14 +7,14 @@ namespace Ombrel.Scan;
 
 /// <summary>
 /// The scan screen's camera: on every frame, before the screens' own steps, it takes the camera's new picture,
-/// draws it as the background, hands it to the camera renderer, follows the printed code and tells the target hook
-/// whether the code is in view. While it is, the scene camera looks at the code from where the real camera is.
+/// draws it as the background, hands it to the camera renderer, follows the printed codes and tells the target hook
+/// whether the code aimed at is in view. While it is, the scene camera looks at the code whose content is on show
+/// from where the real camera is.
 /// </summary>
 public sealed class ArSession(ICameraSource camera, ICodeTracker tracker, CameraImageRenderer renderer, TargetController target, float fieldOfView) : Behaviour
 {
     private readonly CameraBackground _background = new();
     private CameraFrame? _last;
-    private string? _targetText;
     private double _started;
 
     public TrackingState Tracking { get; private set; } = TrackingState.NotFound();
@@ -50,35 +51,51 @@ public sealed class ArSession(ICameraSource camera, ICodeTracker tracker, Camera
         gui.Label(rect, message, style);
     }
 
-    /// <summary>Teal brackets at the tracked code's corners: the pupil sees that the code was found.</summary>
+    /// <summary>
+    /// Teal brackets at the corners of every code in view, while no content is on show: the pupil sees which codes
+    /// were found, and content (drawn in 3D, before any GUI) is never covered by them.
+    /// </summary>
     private void DrawFoundMarks(ImmediateGui gui)
     {
-        if (!Tracking.Found || Tracking.Corners is not { Count: 4 } corners || _last is null)
+        if (_last is null || Engine.Prefs.GetInt(App.PrefKeys.QRTrigger) is App.LoadState.FlatReady or App.LoadState.MediaReady)
         {
             return;
         }
 
         var shown = new GuiRect(0, 0, gui.ScreenWidth, gui.ScreenHeight).Cover((float)_last.Width / _last.Height);
-        var sx = shown.Width / _last.Width;
-        var sy = shown.Height / _last.Height;
-        var points = corners.Select(c => (X: shown.X + (c.X * sx), Y: shown.Y + (c.Y * sy))).ToArray();
+        foreach (var code in tracker.Codes)
+        {
+            if (code.Corners is { Count: 4 } corners)
+            {
+                DrawBrackets(gui, corners.Select(c => ToScreen(c, shown)).ToArray());
+            }
+        }
+    }
+
+    private Vector2 ToScreen(Vector2 p, GuiRect shown) =>
+        new(shown.X + (p.X * shown.Width / _last!.Width), shown.Y + (p.Y * shown.Height / _last.Height));
+
+    private static void DrawBrackets(ImmediateGui gui, Vector2[] points)
+    {
         var cx = points.Average(p => p.X);
         var cy = points.Average(p => p.Y);
         var arm = Math.Max(12f, gui.ScreenHeight / 40f);
         var thick = Math.Max(3f, gui.ScreenHeight / 240f);
         var colour = Color4.FromRgb(0x14B8A6);
         gui.Color = Color4.White;
-        foreach (var (x, y) in points)
+        foreach (var p in points)
         {
-            var dx = x < cx ? 1f : -1f;
-            var dy = y < cy ? 1f : -1f;
-            gui.Fill(new GuiRect(dx > 0 ? x : x - arm, y - (thick / 2), arm, thick), colour);
-            gui.Fill(new GuiRect(x - (thick / 2), dy > 0 ? y : y - arm, thick, arm), colour);
+            var dx = p.X < cx ? 1f : -1f;
+            var dy = p.Y < cy ? 1f : -1f;
+            gui.Fill(new GuiRect(dx > 0 ? p.X : p.X - arm, p.Y - (thick / 2), arm, thick), colour);
+            gui.Fill(new GuiRect(p.X - (thick / 2), dy > 0 ? p.Y : p.Y - arm, thick, arm), colour);
         }
     }
 
     public override void OnSceneEnd()
     {
+        // Unloading the target is losing it: whatever it put on screen goes, and the keys say so.
+        target.OnTracking(false);
         tracker.Dispose();
         camera.Dispose();
     }
@@ -106,30 +123,58 @@ public sealed class ArSession(ICameraSource camera, ICodeTracker tracker, Camera
 
         renderer.OnFrameChanged(frame);
         Tracking = tracker.Track(frame, Engine.Time.SinceStart);
+        FollowTarget(tracker.Codes.Where(c => CodeKinds.IsAugmentation(c.Text)).ToList());
 
-        // Each printed code is a target of its own: when the camera moves on to another code without ever losing
-        // sight of one, the first is lost for a frame and the new one found on the next.
-        var seen = renderer.decodedResult;
-        if (Tracking.Found && _targetText is not null && seen != _targetText && target.IsTracked)
+        // The world is the frame of the code whose content is on show; content is never drawn on another code.
+        var anchorText = target.ContentText ?? target.Text;
+        if (target.IsTracked && tracker.Codes.FirstOrDefault(c => c.Text == anchorText) is { Found: true } anchor)
         {
-            _targetText = seen;
-            target.OnTracking(false);
-            return;
-        }
-
-        if (Tracking.Found && !target.IsTracked)
-        {
-            _targetText = seen;
-        }
-
-        target.OnTracking(Tracking.Found);
-        if (Tracking.Found)
-        {
-            // The code's own frame is the world: the camera's view is the code's pose.
-            Scene.Camera.ViewOverride = Tracking.Pose;
+            Scene.Camera.ViewOverride = anchor.Pose;
             Scene.Camera.FieldOfView = VisibleFieldOfView(_last);
         }
     }
+
+    /// <summary>
+    /// The target is the augmentation code aimed at: the one nearest the middle of the view. It stays the target
+    /// while in view unless another comes clearly nearer the middle; then the first is lost and, on the next
+    /// frame, the new one found, which loads its own content.
+    /// </summary>
+    private void FollowTarget(List<TrackingState> candidates)
+    {
+        if (target.IsTracked)
+        {
+            var current = candidates.FirstOrDefault(c => c.Text == target.Text);
+            var aimed = candidates.FirstOrDefault();
+            if (!current.Found || (aimed.Text != current.Text && Nearer(aimed, current)))
+            {
+                target.OnTracking(false);
+            }
+
+            return;
+        }
+
+        if (candidates.Count > 0)
+        {
+            target.Text = candidates[0].Text;
+            renderer.LanceurDeScene = candidates[0].Text;
+            target.OnTracking(true);
+        }
+    }
+
+    /// <summary>Whether <paramref name="a"/> is nearer the middle than <paramref name="b"/> by a quarter of its side.</summary>
+    private bool Nearer(TrackingState a, TrackingState b)
+    {
+        if (_last is null || a.Corners is not { Count: 4 } ca || b.Corners is not { Count: 4 } cb)
+        {
+            return false;
+        }
+
+        var middle = new Vector2(_last.Width / 2f, _last.Height / 2f);
+        var side = Vector2.Distance(ca[0], ca[1]);
+        return Vector2.Distance(Centre(cb), middle) - Vector2.Distance(Centre(ca), middle) > side / 4f;
+    }
+
+    private static Vector2 Centre(IReadOnlyList<Vector2> c) => (c[0] + c[1] + c[2] + c[3]) / 4f;
 
     /// <summary>
     /// The background covers the window and crops the overflow; when it crops top and bottom, the 3D camera must

@@ -13,10 +13,14 @@ public sealed partial class CameraImageRenderer
     /// <summary>The results collector's guard.</summary>
     public bool SingleExportScan;
 
+    /// <summary>When each web address was last in view, so that one sighting opens the browser once.</summary>
+    private readonly Dictionary<string, double> _webSeen = new(StringComparer.Ordinal);
+
     private void Dispatch()
     {
         var t = LanceurDeScene;
         var prefs = Engine.Prefs;
+        var newSighting = NoteWebSightings(t);
         if (!SingleQRCodeRan && t.Length > 0)
         {
             // Exact, case-sensitive tests, in this order: the chest test comes before the web address test.
@@ -30,12 +34,16 @@ public sealed partial class CameraImageRenderer
                 return;
             }
 
-            if (t.Contains("http", StringComparison.Ordinal))
+            if (CodeKinds.IsWebAddress(t))
             {
                 LanceurDeScene = "";
-                Engine.Device.OpenUrl(t);
-                SingleQRCodeRan = true;
-                StartRoutine(AttentePourLancerUneSeuleAction());
+                if (newSighting)
+                {
+                    Engine.Device.OpenUrl(t);
+                    SingleQRCodeRan = true;
+                    StartRoutine(AttentePourLancerUneSeuleAction());
+                }
+
                 return;
             }
 
@@ -74,6 +82,31 @@ public sealed partial class CameraImageRenderer
         }
 
         prefs.SetString(PrefKeys.QRCodeText, LanceurDeScene);
+    }
+
+    /// <summary>
+    /// Notes the web addresses in view (decoded now, or still followed by the tracker); true when
+    /// <paramref name="decoded"/> is one that was out of view for longer than the grace time: a new sighting.
+    /// </summary>
+    private bool NoteWebSightings(string decoded)
+    {
+        var now = Engine.Time.SinceStart;
+        var fresh = false;
+        if (decoded.Length > 0 && CodeKinds.IsWebAddress(decoded))
+        {
+            fresh = !_webSeen.TryGetValue(decoded, out var last) || now - last > sightingGrace;
+            _webSeen[decoded] = now;
+        }
+
+        foreach (var code in tracker?.Codes ?? [])
+        {
+            if (_webSeen.ContainsKey(code.Text))
+            {
+                _webSeen[code.Text] = now;
+            }
+        }
+
+        return fresh;
     }
 
     /// <summary>

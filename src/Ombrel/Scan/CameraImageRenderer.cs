@@ -9,9 +9,10 @@ namespace Ombrel.Scan;
 /// The scan screen's camera renderer: copies every new camera frame, hands it to the decoder worker when the worker
 /// is idle, and routes the decoded texts (the dispatcher, in the other half of this class). The frame loop and the
 /// worker meet only in a single-slot mailbox guarded by <see cref="dataSignal"/>, without a lock.
+/// <paramref name="sightingGrace"/> is how long a code may be out of view and still count as the same sighting.
 /// </summary>
 #pragma warning disable CA1708 // The record is `Data` and its field `data`, as the product's documents name them.
-public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, IResultsCollector collector, ICodeTracker? tracker = null) : Behaviour
+public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, IResultsCollector collector, ICodeTracker? tracker = null, double sightingGrace = 0.5) : Behaviour
 {
     public IQrDecoder? barcodeReader;
     public Thread? barcodeDecoderThread;
@@ -104,6 +105,7 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
             record.imageWidth = frame.Width;
             record.imageSize = image.Length;
             record.sequence = frame.Sequence;
+            record.tracked = tracker is null ? [] : [.. tracker.Codes.Where(c => c.Corners is { Count: 4 }).Select(c => new CodeHint(c.Text, c.Corners!))];
             dataSignal = false;
         }
     }
@@ -111,6 +113,7 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
     private void DecodeQR()
     {
         var reader = barcodeReader!;
+        var backoff = new ScanBackoff(TimeProvider.System);
         // The frames handed to the last calls: a slow reader answers for a frame some calls back (its lag).
         var handed = new long[32];
         long calls = 0;
@@ -119,19 +122,31 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
             if (!dataSignal)
             {
                 var record = data!;
+                if (record.image is { } frame && !backoff.ShouldDecode(frame, record.imageWidth, record.imageHeight))
+                {
+                    dataSignal = true;
+                    continue;
+                }
+
                 try
                 {
                     handed[calls % handed.Length] = record.sequence;
-                    var result = record.image is { } image ? reader.Decode(image, record.imageWidth, record.imageHeight) : null;
-                    if (result is not null)
+                    var results = record.image is { } image ? reader.Decode(image, record.imageWidth, record.imageHeight, record.tracked) : [];
+                    // Every code in view is reported: the tracker follows each by its text.
+                    foreach (var result in results)
                     {
-                        decodedResult = result.Text;
-                        decodedFormat = result.Format;
-                        Engine.Log.Write("decodedResult : " + decodedResult + " - decodedFormat : " + decodedFormat);
+                        Engine.Log.Write("decodedResult : " + result.Text + " - decodedFormat : " + result.Format);
                         if (result.Lag < handed.Length && result.Lag <= calls)
                         {
                             tracker?.ReportDecode(result, handed[(calls - result.Lag) % handed.Length]);
                         }
+                    }
+
+                    backoff.Report(results.Count > 0);
+                    if (results.Count > 0)
+                    {
+                        decodedResult = results[0].Text;
+                        decodedFormat = results[0].Format;
                         LanceurDeScene = decodedResult;
                     }
                 }
@@ -169,6 +184,9 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
 
         /// <summary>The camera frame's sequence number, so the tracker knows which frame a decode belongs to.</summary>
         public long sequence;
+
+        /// <summary>Where the tracker had codes when the frame was handed over.</summary>
+        public IReadOnlyList<CodeHint> tracked = [];
     }
 }
 #pragma warning restore CA1708

@@ -18,7 +18,7 @@ public static class ScanScene
         var camera = scene.CreateObject("ARCamera");
         var tracker = kit.Tracker();
         var collector = camera.AddBehaviour(new ResultsCollector(settings, Ui.Skins.Light("skin"), Ui.Skins.Light("skin2"), scene.CreateAudioSource()));
-        var renderer = camera.AddBehaviour(new CameraImageRenderer(kit.Decoder, collector, tracker));
+        var renderer = camera.AddBehaviour(new CameraImageRenderer(kit.Decoder, collector, tracker, settings.TrackingGraceSeconds));
         var controller = target.AddBehaviour(new TargetController(target));
         var source = kit.Camera();
         var session = camera.AddBehaviour(new ArSession(source, tracker, renderer, controller, settings.CameraFieldOfView));

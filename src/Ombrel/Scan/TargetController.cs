@@ -25,6 +25,12 @@ public sealed class TargetController(SceneObject target, TargetController.Strate
 
     public bool IsTracked { get; private set; }
 
+    /// <summary>The text of the code this target stands for while tracked ("" before the first).</summary>
+    public string Text { get; set; } = "";
+
+    /// <summary>The text of the code whose content is on show or loading, or null: content belongs to one code.</summary>
+    public string? ContentText { get; set; }
+
     public event Action? TargetFound;
 
     public event Action? TargetLost;

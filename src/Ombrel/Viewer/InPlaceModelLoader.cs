@@ -13,5 +13,6 @@ public sealed class InPlaceModelLoader : IModelLoader
             Parent = request.Parent,
             Downloaded = request.AddDownloaded,
             Imported = request.Imported,
+            ObjFailed = request.ObjFailed,
         }.DownloadAndImportFile(request.Urul, request.Rotate, request.Scale, request.Translate, request.GameObjectPerGrp, request.SubMeshPerGrp, request.UsesRightHanded);
 }

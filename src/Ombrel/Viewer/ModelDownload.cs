@@ -36,10 +36,13 @@ public sealed class ModelDownload(Behaviour host, ModelHost kind)
     /// <summary>Told once the import is over: the model's root, or null when nothing was imported.</summary>
     public Action<SceneObject?> Imported { get; set; } = _ => { };
 
+    /// <summary>Called when the OBJ file could not be fetched, with why.</summary>
+    public Action<DownloadFailure> ObjFailed { get; set; } = _ => { };
+
     /// <summary>The imported model's root, once the importer has handed it back.</summary>
     public SceneObject? targetObject { get; private set; }
 
-    /// <summary>The OBJ as downloaded (empty when it did not arrive).</summary>
+    /// <summary>The OBJ as downloaded (empty when it did not arrive), until the import takes it.</summary>
     public byte[] ObjBytes { get; private set; } = [];
 
     /// <summary>The material library's text ("" when there is none).</summary>
@@ -76,7 +79,14 @@ public sealed class ModelDownload(Behaviour host, ModelHost kind)
             Log("Etape 1 : MTL : " + mtlUrl);
         }
 
-        yield return Wait.ForRoutine(Fetch(urul, DownloadKind.Text, d => ObjBytes = d.Succeeded ? d.Bytes : []));
+        yield return Wait.ForRoutine(Fetch(urul, DownloadKind.Bytes, d =>
+        {
+            ObjBytes = d.Succeeded ? d.Bytes : [];
+            if (!d.Succeeded)
+            {
+                ObjFailed(d.Failure);
+            }
+        }));
 
         yield return Wait.ForRoutine(DownloadFile(mtlUrl, text => MtlText = text));
 
@@ -97,7 +107,8 @@ public sealed class ModelDownload(Behaviour host, ModelHost kind)
                 UsesRightHanded = usesRightHanded,
             };
             SceneObject? root = null;
-            yield return Wait.ForRoutine(ObjImporter.Import(host.Scene, ObjBytes, MtlText, _textures, options, r => root = r));
+            // Handed over, not kept: the importer lets go of the text once parsed, so it is not held beside the meshes.
+            yield return Wait.ForRoutine(ObjImporter.Import(host.Scene, TakeObjBytes(), MtlText, _textures, options, r => root = r));
 
             if (root is not null && Parent is { IsDestroyed: false })
             {
@@ -109,6 +120,13 @@ public sealed class ModelDownload(Behaviour host, ModelHost kind)
         }
 
         Imported(targetObject);
+    }
+
+    private byte[] TakeObjBytes()
+    {
+        var bytes = ObjBytes;
+        ObjBytes = [];
+        return bytes;
     }
 
     /// <summary>Downloads an address and hands over the body as text ("" when the transfer failed).</summary>

@@ -13,32 +13,36 @@ public class BadInputTests(BoxFixture box)
 {
     private const string Placement = "<PosX>1</PosX><PosY>0</PosY><PosZ>0</PosZ><PosC>1</PosC>";
 
-    public static TheoryData<string, string, string> EndsEarly => new()
+    public static TheoryData<string, string, string, string> EndsEarly => new()
     {
-        { "empty", "", "" },
-        { "no-tra", "<ImageSeule>" + Placement + "<img>{box}/media/images/volcan.jpg</img>", "descriptor: missing <Tra>" },
-        { "bad-posx", "<ImageSeule><Tra>50</Tra><PosX>un</PosX><PosY>0</PosY><PosZ>0</PosZ><img>{box}/media/images/volcan.jpg</img>", "descriptor: <PosX> is not a number: \"un\"" },
-        { "truncated", "<ImageSeule><Tra>90</Tra><PosX>1.1</PosX><PosY>0</Po", "descriptor: <PosY> is not a number: \"0</Po\"" },
-        { "no-posz", "<ImageSeule><Tra>90</Tra><PosX>1.1</PosX><PosY>0</PosY><img>{box}/media/images/volcan.jpg</img>", "descriptor: missing <PosZ>" },
-        { "no-img", "<ImageSeule><img", "descriptor: missing <img>" },
-        { "li6-word", "<LivreSeul><li1>{box}/media/book/page1.jpg</li1><li6>trois</li6>", "descriptor: <li6> is not a whole number: \"trois\"" },
-        { "vid-open", "<Videoseule><vid>{box}/media/videos/ombrel-demo.mp4", "descriptor: <vid> has no </vid>" },
-        { "sca-missing", "<3Dseul><3DD>{box}/media/models/caisse/caisse.obj</3DD>", "descriptor: missing <sca>" },
-        { "spe-no-lan", "<spe>Bonjour</spe><spd>1</spd>", "descriptor: missing <lan>" },
+        { "empty", "", "no content of a known kind in the descriptor", "not found" },
+        { "unknown-kind", "<Hologramme>oui</Hologramme>", "no content of a known kind in the descriptor", "not found" },
+        { "no-tra", "<ImageSeule>" + Placement + "<img>{box}/media/images/volcan.jpg</img>", "descriptor: missing <Tra>", "incomplete" },
+        { "bad-posx", "<ImageSeule><Tra>50</Tra><PosX>un</PosX><PosY>0</PosY><PosZ>0</PosZ><img>{box}/media/images/volcan.jpg</img>", "descriptor: <PosX> is not a number: \"un\"", "incomplete" },
+        { "truncated", "<ImageSeule><Tra>90</Tra><PosX>1.1</PosX><PosY>0</Po", "descriptor: <PosY> is not a number: \"0</Po\"", "incomplete" },
+        { "no-posz", "<ImageSeule><Tra>90</Tra><PosX>1.1</PosX><PosY>0</PosY><img>{box}/media/images/volcan.jpg</img>", "descriptor: missing <PosZ>", "incomplete" },
+        { "no-img", "<ImageSeule><img", "descriptor: missing <img>", "incomplete" },
+        { "li6-word", "<LivreSeul><li1>{box}/media/book/page1.jpg</li1><li6>trois</li6>", "descriptor: <li6> is not a whole number: \"trois\"", "incomplete" },
+        { "vid-open", "<Videoseule><vid>{box}/media/videos/ombrel-demo.mp4", "descriptor: <vid> has no </vid>", "incomplete" },
+        { "sca-missing", "<3Dseul><3DD>{box}/media/models/caisse/caisse.obj</3DD>", "descriptor: missing <sca>", "incomplete" },
+        { "spe-no-lan", "<spe>Bonjour</spe><spd>1</spd>", "descriptor: missing <lan>", "incomplete" },
     };
 
     [Theory]
     [MemberData(nameof(EndsEarly))]
-    public void A_missing_tag_or_a_bad_number_ends_the_load_with_nothing_new_shown(string name, string descriptor, string why)
+    public void A_missing_tag_a_bad_number_or_an_unknown_kind_ends_the_load_and_says_so_on_the_code(string name, string descriptor, string why, string failure)
     {
         var code = "OMB-bad-" + name;
         box.AddCode(code, descriptor);
         var s = new ScanSession(box);
         s.Scan(code, () => s.Lines.Count(l => l.StartsWith("adresse : ", StringComparison.Ordinal)) == 1 && s.App.Host.Engine.Time.FrameCount > 0);
-        s.Run(() => why.Length == 0 ? s.Lines.Contains("") : s.Lines.Contains(why));
+        s.Run(() => s.Lines.Contains(why));
         s.App.Host.RunFrames(60);
 
-        Assert.Equal(2, s.Trigger);
+        Assert.Equal(LoadState.Failed, s.Trigger);
+        Assert.Single(s.Lines, "load failed: " + failure);
+        Assert.Contains(s.App.Host.Labels, l => l.Text == (failure == "not found" ? "Contenu introuvable" : "Contenu incomplet"));
+        Assert.DoesNotContain(s.App.Host.Buttons, b => b.Caption == "Réessayer");
         Assert.Equal(0f, s.Screen.Opacity);
         Assert.Null(s.Plane.Renderer!.Material.MainTexture);
         Assert.Equal(Vector3.Zero, s.Plane.Transform.LocalPosition);
@@ -59,46 +63,46 @@ public class BadInputTests(BoxFixture box)
     }
 
     [Fact]
-    public void Question_without_its_answer_number_keeps_the_image_but_never_fades_in_nor_offers_the_button()
+    public void A_question_without_its_answer_number_shows_the_image_with_no_question_button()
     {
         box.AddCode("OMB-bad-nobonnerep", "<ImageEtQCM><Tra>100</Tra>" + Placement + "<img>{box}/media/images/planetes.jpg</img><question>Q ?</question><rep1>a</rep1><rep2>b</rep2><rep3>c</rep3><rep4>d</rep4>");
         var s = new ScanSession(box);
-        s.Scan("OMB-bad-nobonnerep", () => s.Logged("descriptor: missing <bonnerep>"));
+        s.Scan("OMB-bad-nobonnerep", () => s.Trigger == LoadState.FlatReady);
         s.App.Host.RunFrames(30);
         Assert.EndsWith("planetes.jpg", s.Plane.Renderer!.Material.MainTexture!.Name, StringComparison.Ordinal);
-        Assert.Equal(2, s.Trigger);
-        Assert.Equal(0f, s.Screen.Opacity);
+        Assert.True(s.Logged("question without <bonnerep>"));
+        Assert.Equal(1f, s.Screen.Opacity, 2);
         Assert.False(s.Screen.QCMSimpleActif);
         Assert.Null(s.App.Host.Button("AFQuestion"));
-    }
-
-    [Theory]
-    [InlineData("missing", null)]
-    [InlineData("garbage", new byte[] { 0xFF, 0xD8, 0xFF, 0x00, 0x13, 0x37, 0x42 })]
-    public void An_image_that_does_not_arrive_or_does_not_decode_shows_a_placeholder_and_the_load_goes_on(string name, byte[]? bytes)
-    {
-        if (bytes is not null)
-        {
-            box.AddFile("media/images/" + name + ".jpg", bytes);
-        }
-
-        box.AddCode("OMB-img-" + name, "<ImageSeule><Tra>100</Tra>" + Placement + "<img>{box}/media/images/" + name + ".jpg</img>");
-        var s = new ScanSession(box);
-        s.Scan("OMB-img-" + name, () => s.Trigger == LoadState.FlatReady);
-        var picture = s.Plane.Renderer!.Material.MainTexture!;
-        Assert.Equal((8, 8), (picture.Width, picture.Height));
-        Assert.Equal(bytes is null, s.Logged("could not fetch " + box.BaseAddress + "/media/images/missing.jpg: 404"));
-        SamplePresentationTests.AssertScale(new Vector3(1f, ImageAssignMaterial.Thickness, 1f), s.Screen.PlaneScale);
+        Assert.Null(s.Screen.Failure);
     }
 
     [Fact]
-    public void A_code_the_server_does_not_hold_shows_nothing_and_says_why()
+    public void An_image_that_does_not_decode_shows_a_placeholder_and_the_load_goes_on()
     {
+        box.AddFile("media/images/garbage.jpg", [0xFF, 0xD8, 0xFF, 0x00, 0x13, 0x37, 0x42]);
+        box.AddCode("OMB-img-garbage", "<ImageSeule><Tra>100</Tra>" + Placement + "<img>{box}/media/images/garbage.jpg</img>");
         var s = new ScanSession(box);
-        s.Scan("OMB-absent", () => s.Logged("descriptor not fetched from " + box.BaseAddress + "/creator/data/OMB-/OMB-absent: 404"));
-        Assert.Contains("", s.Lines);
-        Assert.Equal(2, s.Trigger);
-        Assert.Equal("", s.Screen.HttpLinks);
+        s.Scan("OMB-img-garbage", () => s.Trigger == LoadState.FlatReady);
+        var picture = s.Plane.Renderer!.Material.MainTexture!;
+        Assert.Equal((8, 8), (picture.Width, picture.Height));
+        SamplePresentationTests.AssertScale(new Vector3(1f, ImageAssignMaterial.Thickness, 1f), s.Screen.PlaneScale);
+    }
+
+    [Theory]
+    [InlineData("OMB-absent", "French", "Contenu introuvable")]
+    [InlineData("OMB-img-missing", "English", "Content not found")]
+    [InlineData("OMB-model-missing", "French", "Contenu introuvable")]
+    public void A_descriptor_picture_or_model_the_server_does_not_hold_is_said_on_the_code(string code, string language, string message)
+    {
+        box.AddCode("OMB-img-missing", "<ImageSeule><Tra>100</Tra>" + Placement + "<img>{box}/media/images/missing.jpg</img>");
+        box.AddCode("OMB-model-missing", "<3Dseul><3DD>{box}/media/models/none/none.obj</3DD><sca>100</sca>");
+        var s = new ScanSession(box, language: language);
+        s.Scan(code, () => s.Trigger == LoadState.Failed);
+        s.App.Host.RunFrames(3);
+        Assert.Contains("load failed: not found", s.Lines);
+        Assert.Contains(s.App.Host.Labels, l => l.Text == message);
+        Assert.Equal(0f, s.Screen.Opacity);
     }
 
     [Fact]
@@ -140,7 +144,7 @@ public class BadInputTests(BoxFixture box)
         s.RunUntilLogged("Fin attente");
         s.App.Host.RunFrames(5);
         Assert.DoesNotContain(s.Lines, l => l.StartsWith("adresse : ", StringComparison.Ordinal));
-        Assert.True(s.Logged("no descriptor address for the code"));
+        Assert.True(s.Logged("no descriptor"));
     }
 
     [Fact]
@@ -177,5 +181,17 @@ public class BadInputTests(BoxFixture box)
         Assert.Equal(new Vector3(1.6f, 0, 0), s.Plane.Transform.LocalPosition);
         Assert.Equal(0.9f, s.Screen.TransObjectif, 5);
         Assert.Equal(1.2f, s.Screen.PlaneScale.Z, 5);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(9)]
+    public void A_book_opened_at_a_page_it_does_not_have_opens_at_its_first(int page)
+    {
+        var s = new ScanSession(box);
+        s.Screen.LivreIndice = page;
+        s.Scan("OMB-livre", () => s.Trigger == LoadState.FlatReady);
+        Assert.EndsWith("page1.jpg", s.Plane.Renderer!.Material.MainTexture!.Name, StringComparison.Ordinal);
+        Assert.Equal(1, s.Screen.LivreIndice);
     }
 }

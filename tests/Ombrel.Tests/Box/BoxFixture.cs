@@ -114,3 +114,10 @@ public sealed class BoxCollection : ICollectionFixture<BoxFixture>
 {
     public const string Name = "Box";
 }
+
+/// <summary>The long whole-class and browser runs, on a box of their own so that they run beside the other box tests.</summary>
+[CollectionDefinition(Name)]
+public sealed class LongBoxCollection : ICollectionFixture<BoxFixture>
+{
+    public const string Name = "Box, long runs";
+}

@@ -79,7 +79,10 @@ public sealed class BoxRaceTests(BoxFixture box)
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
         Assert.Null(await box.Server.RaceUploads.LatestAsync(course, "Lynx"));
         Assert.Equal(before + 1, (await box.Server.RaceUploads.CountAsync()).Teams);
-        Assert.Single(box.Log, line => line.StartsWith("GET /jeudonneslive/jeu.php 413", StringComparison.Ordinal) && line.Contains("(upload of ", StringComparison.Ordinal));
+        // The box writes a request's line once its answer has gone, so the line may follow the answer by a moment.
+        static bool Refusal(string line) => line.StartsWith("GET /jeudonneslive/jeu.php 413", StringComparison.Ordinal) && line.Contains("(upload of ", StringComparison.Ordinal);
+        Assert.True(SpinWait.SpinUntil(() => box.Log.Any(Refusal), TimeSpan.FromSeconds(5)), "no log line for the refusal");
+        Assert.Single(box.Log, Refusal);
     }
 
     [Fact]
@@ -117,6 +120,40 @@ public sealed class BoxRaceTests(BoxFixture box)
         Assert.Contains("<td>Les Lynx</td><td class=\"num\">1</td>", html, StringComparison.Ordinal);
         Assert.Contains("Parcours race-board", html, StringComparison.Ordinal);
         Assert.Contains("<meta http-equiv=\"refresh\" content=\"1\">", html, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_failing_store_answers_503_with_its_reason_logged_never_ok()
+    {
+        var folder = Directory.CreateTempSubdirectory("ombrel-broken-").FullName;
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var file = Path.Combine(folder, "races.db");
+        try
+        {
+            await using (var broken = await Ombrel.Box.BoxServer.StartAsync(new() { ContentFolder = box.ContentFolder, UploadFile = file, Log = lines.Enqueue }))
+            {
+                await using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + file))
+                {
+                    await connection.OpenAsync();
+                    await using var drop = connection.CreateCommand();
+                    drop.CommandText = "DROP TABLE race_uploads";
+                    await drop.ExecuteNonQueryAsync();
+                }
+
+                using var client = new HttpClient { BaseAddress = broken.Address };
+                var url = "/jeudonneslive/jeu.php?qrcode=" + B64(Payload("c", "1;", "Lynx", "4;")) + "&id=c&equipe=" + B64("Lynx");
+                using var upload = await client.GetAsync(url);
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, upload.StatusCode);
+                using var board = await client.GetAsync("/jeu/index.html");
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, board.StatusCode);
+                Assert.Contains(lines, line => line.StartsWith("GET /jeudonneslive/jeu.php 503", StringComparison.Ordinal) && line.Contains("(upload store: ", StringComparison.Ordinal));
+            }
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     private async Task<HttpStatusCode> Upload(string path, string course, string team, string scores, string times)

@@ -1,5 +1,4 @@
 using Ombrel.App;
-using Ombrel.Gallery;
 using Ombrel.Platform.Desktop.Media;
 using Ombrel.Platform.Desktop.Pictures;
 using Ombrel.Platform.Desktop.Vision;
@@ -29,6 +28,14 @@ public sealed class GalleryWindowTests(BoxFixture box)
     {
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         var log = new DebugLog();
+        var lines = new List<string>();
+        log.AddSink(l =>
+        {
+            lock (lines)
+            {
+                lines.Add(l);
+            }
+        });
         using var window = new WindowHost(540, 960, "Ombrel gallery", fonts, hidden: true);
         var prefs = new MemoryPreferenceStore();
         prefs.SetString(PrefKeys.VRParam, GalleryRun.Sample);
@@ -38,16 +45,9 @@ public sealed class GalleryWindowTests(BoxFixture box)
         var engine = Composition.App(services, settings, scan);
         engine.Start("Demo");
 
-        window.Step(engine, 2);
-        var frames = engine.CurrentScene!.BehavioursOf<Museum>().ToList();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!frames.Where(f => f.Slot != 4).All(f => f.Loaded) && clock.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            window.Step(engine, 1);
-        }
-
+        // Five seconds at 60 frames a second: the pictures come 1.5 s in.
         var output = GoldenImage.CapturePath("gallery-entrance");
-        window.Run(engine, 1, output);
+        window.Run(engine, 300, output);
 
         Assert.Empty(engine.Faults);
         var image = Raylib.LoadImage(output);
@@ -58,7 +58,7 @@ public sealed class GalleryWindowTests(BoxFixture box)
             var letters = Count(image, 0xFFFFFF, 10, image.Height * 3 / 10);
             Assert.True(letters > 400, "the title over the entrance is not drawn: " + letters + " white pixels");
             var sky = Count(image, 0xB3E5FC, 16, image.Height);
-            Assert.True(sky > 150, "frame 3's picture is not seen through the doorway: " + sky + " pixels");
+            Assert.True(sky > 150, "frame 3's picture is not seen through the doorway: " + sky + " pixels; " + string.Join(" | ", lines.Where(l => l.StartsWith("Ratio", StringComparison.Ordinal))));
         }
         finally
         {

@@ -44,6 +44,19 @@ public sealed class MuseumTests(BoxFixture box)
     }
 
     [Fact]
+    public void Scanning_the_sample_code_opens_the_gallery_through_the_loading_scene_and_back_returns_to_the_scan()
+    {
+        var s = new Augmentation.ScanSession(box);
+        s.Scan("OMB-musee", () => s.App.SceneName == "Demo");
+        var frames = s.App.Engine.CurrentScene!.BehavioursOf<Museum>().ToList();
+        s.Run(() => frames.Where(f => f.Slot != 4).All(f => f.Loaded && f.Owner.Renderer!.Material.MainTexture!.Name.Contains("tableau", StringComparison.Ordinal)));
+
+        s.App.Host.Tap(s.App.Host.Button("backinblack")!.Rect);
+        s.Run(() => s.App.SceneName == "HelloARQRCode");
+        Assert.Empty(s.App.Engine.Faults);
+    }
+
+    [Fact]
     public void An_empty_slot_shows_the_blank_picture_of_the_main_site_after_a_delay()
     {
         var (app, scene) = GalleryRun.Open(box, "<VR2><li2>RIEN</li2>", waitForPictures: false);

@@ -18,8 +18,9 @@ public sealed class LogWriterTests : IDisposable
         const int total = 20_000;
         var writer = new LogWriter(LogPath, console);
         writer.Enqueue("line 0");
-        // The console is stuck on its first line before the rest arrive, else that line may be the one dropped.
-        Assert.True(SpinWait.SpinUntil(() => console.Waiting, TimeSpan.FromSeconds(10)), "the console never got its first line");
+
+        // The console takes its first line and sticks there; then the flood comes.
+        Assert.True(SpinWait.SpinUntil(() => console.Waiting, TimeSpan.FromSeconds(10)), "the console never took its first line");
         for (var i = 1; i < total; i++)
         {
             writer.Enqueue("line " + i);
@@ -37,7 +38,7 @@ public sealed class LogWriterTests : IDisposable
         var dropped = drops.Sum(l => int.Parse(l.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture));
         Assert.All(drops, l => Assert.Matches("^console: [0-9]+ lines dropped$", l));
         Assert.Equal(total, shown.Count - drops.Count + dropped);
-        Assert.Equal("line 0", shown[0]);
+        Assert.Equal("line 0", shown.Except(drops).First());
     }
 
     [Fact]

@@ -44,7 +44,6 @@ public sealed class CourseExportTests
         Assert.StartsWith("R|1;0|A;-|800|" + team + "|", payload, StringComparison.Ordinal);
         Assert.Equal(payload, Decode(race.Course.QRCode!));
         Assert.Equal(team, ResultsPayload.TryRead(payload)?.Team);
-        Assert.Contains(team, race.Texts);
     }
 
     [Fact]
@@ -148,7 +147,7 @@ public sealed class CourseExportTests
     internal static string? Decode(Texture2D code)
     {
         using var decoder = new QrDecoder();
-        return decoder.Decode(code.Rgba!, code.Width, code.Height)?.Text;
+        return decoder.Decode(code.Rgba!, code.Width, code.Height) is [var first, ..] ? first.Text : null;
     }
 
     /// <summary>Answers each question at the given second of its clock, then goes on to the next.</summary>

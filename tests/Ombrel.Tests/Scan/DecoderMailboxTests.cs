@@ -117,7 +117,7 @@ public class DecoderMailboxTests
 
         public int ThrowEvery { get; init; }
 
-        public QrResult? Decode(byte[] buffer, int width, int height)
+        public IReadOnlyList<QrResult> Decode(byte[] buffer, int width, int height)
         {
             Seen.Enqueue(((byte[])buffer.Clone(), width, height));
             if (ThrowEvery > 0 && ++_calls % ThrowEvery == 0)
@@ -126,7 +126,7 @@ public class DecoderMailboxTests
             }
 
             Thread.Sleep(work);
-            return new QrResult("frame" + buffer[0], "QR_CODE", [Vector2.Zero, Vector2.UnitX, Vector2.One]);
+            return [new QrResult("frame" + buffer[0], "QR_CODE", [Vector2.Zero, Vector2.UnitX, Vector2.One])];
         }
 
         public void Dispose() => Disposed = true;

@@ -17,7 +17,7 @@ public class DispatcherTests
     [InlineData("d", "DemoLoader", "RedirectDYS", null)]
     [InlineData("Exyz", "DemoLoader", "RedirectDYS", null)]
     [InlineData("qchest", "HelloARQRCode", "", null)]
-    [InlineData("HTTP://CAPS.ORG", "HelloARQRCode", "", null)]
+    [InlineData("HTTP://CAPS.ORG", "HelloARQRCode", "", "HTTP://CAPS.ORG")]
     [InlineData("OMB-image-place", "HelloARQRCode", "", null)]
     public void Codes_are_routed_by_their_first_character(string text, string scene, string loader, string? opened)
     {
@@ -81,13 +81,11 @@ public class DispatcherTests
     }
 
     [Fact]
-    public void A_web_address_in_view_opens_again_only_after_the_three_second_guard()
+    public void A_web_address_held_in_view_opens_once_and_again_only_after_it_was_out_of_view()
     {
         var (app, renderer) = Scan();
-        renderer.LanceurDeScene = "https://example.org/";
-        app.Host.RunFrame();
-        Assert.True(renderer.SingleQRCodeRan);
-        for (var i = 0; i < 170; i++)
+        // Held 20 s on the engine's clock, read again on every frame.
+        while (app.Engine.Time.SinceStart < 20)
         {
             renderer.LanceurDeScene = "https://example.org/";
             app.Host.RunFrame();
@@ -96,7 +94,9 @@ public class DispatcherTests
         Assert.Single(app.Device.Opened);
         // While guarded the text is still published.
         Assert.Equal("https://example.org/", app.Prefs.GetString(PrefKeys.QRCodeText));
-        app.Host.RunFrames(15);
+
+        // Out of view for longer than the grace time: a new sighting opens it again.
+        app.Host.RunFrames(60);
         renderer.LanceurDeScene = "https://example.org/";
         app.Host.RunFrame();
         Assert.Equal(2, app.Device.Opened.Count);

@@ -15,8 +15,8 @@ namespace Ombrel.Tests.Support;
 /// </summary>
 public sealed class TestApp
 {
-    /// <summary>One client for every test's engine, as the app has one for its run.</summary>
-    public static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    /// <summary>One client for every test's engine, as the app has one for its run; downloads keep their own deadlines.</summary>
+    public static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan };
 
     private readonly List<string> _log = [];
 
@@ -36,7 +36,7 @@ public sealed class TestApp
         });
         var chosen = camera ?? (() => new NoCameraSource());
         var scan = new ScanKit(() => chosen(), decoder ?? (() => new QrDecoder(log: Log)), () => new CodeTracker(null, Log), () => chosen = () => CameraSourceFactory.Create("desk", inline: true));
-        Engine = Composition.App(Composition.Services(Log, Device, Http, Prefs), Settings, scan, extraScenes);
+        Engine = Composition.App(Composition.Services(Log, Device, Http, Prefs, limits: Settings.DownloadLimits), Settings, scan, extraScenes);
         Engine.Start(firstScene);
         Host = new HeadlessHost(Engine, width, height);
     }

@@ -21,7 +21,7 @@ public sealed class CameraSourceTests : IDisposable
         Assert.NotNull(frame);
         Assert.Equal((1280, 720, CameraPixelFormat.Rgb24), (frame.Width, frame.Height, frame.Format));
         using var decoder = new QrDecoder(new QrDecoderOptions { OpenCvFallback = false });
-        Assert.Equal("Ombrel 1", decoder.Decode(CameraFrameConversion.ToDecoderBuffer(frame), frame.Width, frame.Height)?.Text);
+        Assert.Equal("Ombrel 1", decoder.Decode(CameraFrameConversion.ToDecoderBuffer(frame), frame.Width, frame.Height) is [var first, ..] ? first.Text : null);
         Assert.Null(desk.TakeNewFrame(0.01)); // about 30 frames a second, not one per call
         Assert.NotNull(desk.TakeNewFrame(0.04));
     }
@@ -39,7 +39,7 @@ public sealed class CameraSourceTests : IDisposable
         foreach (var code in desk.Sheet.Codes.Take(6))
         {
             var frame = desk.Render(desk.Pose);
-            if (decoder.Decode(CameraFrameConversion.ToDecoderBuffer(frame), frame.Width, frame.Height)?.Text == code.Text)
+            if (decoder.Decode(CameraFrameConversion.ToDecoderBuffer(frame), frame.Width, frame.Height) is [var first, ..] && first.Text == code.Text)
             {
                 read++; // neighbours are in view too: the one in the middle must win
             }

@@ -21,9 +21,8 @@ public sealed class QrDecoderTests : IDisposable
         var (grey, side) = QrPictures.Grey(Text);
         var frame = new CameraFrame(QrPictures.As(grey, format), side, side, format, 1);
 
-        var result = _decoder.Decode(CameraFrameConversion.ToDecoderBuffer(frame), side, side);
+        var result = Assert.Single(_decoder.Decode(CameraFrameConversion.ToDecoderBuffer(frame), side, side));
 
-        Assert.NotNull(result);
         Assert.Equal(Text, result.Text);
         Assert.Equal("QR_CODE", result.Format);
         Assert.Equal(0, result.Lag);
@@ -48,7 +47,7 @@ public sealed class QrDecoderTests : IDisposable
         var padded = new byte[rgb.Length + 2]; // not a whole extra pixel: still 3 bytes a pixel
         rgb.CopyTo(padded, 0);
 
-        Assert.Equal(Text, _decoder.Decode(padded, side, side)?.Text);
+        Assert.Equal(Text, Assert.Single(_decoder.Decode(padded, side, side)).Text);
     }
 
     public static TheoryData<byte[], int, int> BadBuffers => new()
@@ -64,13 +63,13 @@ public sealed class QrDecoderTests : IDisposable
     [Theory]
     [MemberData(nameof(BadBuffers))]
     public void Returns_nothing_for_buffers_that_fit_no_layout(byte[] buffer, int width, int height) =>
-        Assert.Null(_decoder.Decode(buffer, width, height));
+        Assert.Empty(_decoder.Decode(buffer, width, height));
 
     [Fact]
     public void Finds_nothing_on_a_picture_without_a_code_or_with_a_garbled_one()
     {
         var blank = Enumerable.Repeat((byte)200, 320 * 240).ToArray();
-        Assert.Null(_decoder.Decode(blank, 320, 240));
+        Assert.Empty(_decoder.Decode(blank, 320, 240));
 
         var (grey, side) = QrPictures.Grey(Text);
         var rng = new Random(5);
@@ -89,7 +88,7 @@ public sealed class QrDecoderTests : IDisposable
 
         for (var i = 0; i < 5; i++)
         {
-            Assert.Null(_decoder.Decode(grey, side, side));
+            Assert.Empty(_decoder.Decode(grey, side, side));
         }
     }
 
@@ -99,9 +98,9 @@ public sealed class QrDecoderTests : IDisposable
         var scene = CameraLikeFrames.Scene(FrameCategory.Plain, 1280, 720, 20, new Random(8)) with { TiltDegrees = 15, NoiseSigma = 2 };
         var frame = CameraLikeFrames.Render(scene, 1);
 
-        var result = _decoder.Decode(frame.Grey, frame.Width, frame.Height);
+        var result = Assert.Single(_decoder.Decode(frame.Grey, frame.Width, frame.Height));
 
-        Assert.NotNull(result?.Corners);
+        Assert.NotNull(result.Corners);
         for (var i = 0; i < 4; i++)
         {
             Assert.InRange(System.Numerics.Vector2.Distance(result.Corners[i], frame.Corners![i]), 0, scene.CodeWidth * 0.03f);
@@ -129,15 +128,12 @@ public sealed class QrDecoderTests : IDisposable
             {
                 var frame = CameraLikeFrames.Render(scene, n);
                 shown.Add(scene.Text!);
-                var result = _decoder.Decode(frame.Grey, frame.Width, frame.Height);
-                if (result is not null)
+                var results = _decoder.Decode(frame.Grey, frame.Width, frame.Height);
+                Assert.All(results, r => Assert.Equal(shown[^(1 + r.Lag)], r.Text));
+                if (results.Any(r => r.Text == scene.Text))
                 {
-                    Assert.Equal(shown[^(1 + result.Lag)], result.Text);
-                    if (result.Text == scene.Text)
-                    {
-                        read++;
-                        break;
-                    }
+                    read++;
+                    break;
                 }
 
                 await Task.Delay(15); // camera pace, so the fallback lane gets its turns
@@ -145,5 +141,29 @@ public sealed class QrDecoderTests : IDisposable
         }
 
         Assert.True(read >= scenes - 1, $"read {read} of {scenes} {category} codes");
+    }
+
+    [Fact]
+    public void A_code_too_slanted_for_the_whole_frame_search_is_read_where_the_tracker_had_it()
+    {
+        using var plain = new QrDecoder(new QrDecoderOptions { OpenCvFallback = false });
+        var found = 0;
+        for (var tilt = 60; tilt <= 80 && found == 0; tilt += 4)
+        {
+            var scene = CameraLikeFrames.Scene(FrameCategory.Plain, 1280, 720, 20, new Random(tilt)) with { TiltDegrees = tilt, TiltAxisDegrees = 0, RotationDegrees = 0, CodeWidth = 320 };
+            var frame = CameraLikeFrames.Render(scene, 1);
+            if (plain.Decode(frame.Grey, frame.Width, frame.Height).Count > 0)
+            {
+                continue;
+            }
+
+            var hinted = _decoder.Decode(frame.Grey, frame.Width, frame.Height, [new CodeHint(scene.Text!, frame.Corners!)]);
+            var result = Assert.Single(hinted);
+            Assert.Equal(scene.Text, result.Text);
+            Assert.InRange(System.Numerics.Vector2.Distance(result.Corners![0], frame.Corners![0]), 0, scene.CodeWidth * 0.05f);
+            found++;
+        }
+
+        Assert.Equal(1, found);
     }
 }
