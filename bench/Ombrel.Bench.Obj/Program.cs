@@ -1,6 +1,13 @@
 using Ombrel.Bench.Obj;
 
 // Usage: Ombrel.Bench.Obj <folder of .obj files> [<folder of the compiled drivers>]
+//        Ombrel.Bench.Obj --memory <file.obj>
+if (args is ["--memory", var model] && File.Exists(model))
+{
+    MemoryBench.Run(model, Console.Out);
+    return 0;
+}
+
 if (args.Length < 1 || !Directory.Exists(args[0]))
 {
     Console.Error.WriteLine("usage: Ombrel.Bench.Obj <folder of .obj files> [<folder of tinyobj_driver and assimp_driver>]");

@@ -5,9 +5,11 @@ using Ombrel.Platform.Desktop.Vision;
 using Ombrel.TestFrames;
 
 // Side by side: this app's decoder and its peers on generated camera-like frames, then the tracker.
-// Usage: dotnet run -c Release --project bench/Ombrel.Bench.Vision -- [scenes per category] [held scenes per category]
+// Usage: dotnet run -c Release --project bench/Ombrel.Bench.Vision -- [scenes per category] [held scenes per category] [sections]
+// where sections is "all" (the default) or a comma-separated list of: frames, idle, tracker.
 var perCategory = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 24;
 var heldPerCategory = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 8;
+var sections = args.Length > 2 ? args[2].Split(',') : ["frames", "idle", "tracker"];
 var framePeriod = TimeSpan.FromSeconds(1 / 30.0);
 
 var readers = new List<IBenchReader>
@@ -25,7 +27,8 @@ else
     Console.WriteLine("zbar skipped: libzbar0 not installed");
 }
 
-if (ZxingCppReader.Start(out var why) is { } zxingCpp)
+var zxingCpp = ZxingCppReader.Start(out var why);
+if (zxingCpp is not null)
 {
     readers.Add(zxingCpp);
 }
@@ -45,7 +48,7 @@ foreach (var reader in readers)
 }
 
 Console.WriteLine($"{perCategory} scenes a category for one frame, {heldPerCategory} held for a second (30 frames at 30 fps); {Environment.ProcessorCount} cores");
-foreach (var (width, height) in new[] { (1280, 720), (640, 480) })
+foreach (var (width, height) in sections.Contains("frames") ? new[] { (1280, 720), (640, 480) } : [])
 {
     var scenes = CameraLikeFrames.Set(width, height, perCategory, seed: width);
     var one = new Tally();
@@ -95,10 +98,23 @@ foreach (var (width, height) in new[] { (1280, 720), (640, 480) })
     Tally.Print([one, held], [.. readers.Select(r => r.Name), "Ombrel, held 1 s"]);
 }
 
-Console.WriteLine();
-Console.WriteLine("### Tracker (1280x720, 60° vertical field of view, page still, fresh noise each frame)");
-Console.WriteLine();
-TrackerBench.Run(framePeriod);
+if (sections.Contains("idle"))
+{
+    Console.WriteLine();
+    Console.WriteLine("### Idle (1280x720, 30 fps, no code in view, then a code comes into view)");
+    Console.WriteLine();
+    var noCode = Enumerable.Range(0, 30).Select(n => CameraLikeFrames.Render(CameraLikeFrames.Scene(FrameCategory.NoCode, 1280, 720, 20, new Random(7)), n)).ToList();
+    var zxingCppIdle = zxingCpp is null ? double.NaN : noCode.Select(f => { zxingCpp.Read(f.Grey, f.Width, f.Height, out var ms); return ms; }).Order().ElementAt(noCode.Count / 2);
+    IdleBench.Run(1280, 720, zxingCppIdle);
+}
+
+if (sections.Contains("tracker"))
+{
+    Console.WriteLine();
+    Console.WriteLine("### Tracker (1280x720, 60° vertical field of view, page still, fresh noise each frame)");
+    Console.WriteLine();
+    TrackerBench.Run(framePeriod);
+}
 
 foreach (var reader in readers)
 {

@@ -53,7 +53,7 @@ internal sealed unsafe partial class ZbarReader : IBenchReader
                 var data = zbar_symbol_get_data(symbol);
                 var length = (int)zbar_symbol_get_data_length(symbol);
                 var bytes = new ReadOnlySpan<byte>((void*)data, length).ToArray();
-                return ZxingQrReader.Text(System.Text.Encoding.Latin1.GetString(bytes));
+                return QrText.FromBytes(bytes);
             }
         }
         finally

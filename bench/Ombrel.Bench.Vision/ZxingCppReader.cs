@@ -56,7 +56,7 @@ internal sealed class ZxingCppReader : IBenchReader
         var line = _process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("zxing-cpp driver ended");
         var parts = line.Split(' ');
         milliseconds = long.Parse(parts[0], CultureInfo.InvariantCulture) / 1000.0;
-        return parts[1] == "-" ? null : ZxingQrReader.Text(System.Text.Encoding.Latin1.GetString(Convert.FromHexString(parts[1])));
+        return parts[1] == "-" ? null : QrText.FromBytes(Convert.FromHexString(parts[1]));
     }
 
     public void Dispose()

@@ -8,8 +8,8 @@ namespace Ombrel.TestFrames;
 
 /// <summary>
 /// Camera-like frames of printed codes, shared by the vision benchmark and the tests: codes of 20, 100 and 300
-/// characters, 150 to 500 pixels wide, rotated, tilted in perspective, blurred, noisy, faint, on cluttered
-/// backgrounds, and frames with no code. Deterministic for a seed.
+/// characters, 150 to 500 pixels wide, rotated, tilted in perspective (steeply too), blurred, noisy, faint, on
+/// cluttered backgrounds, small and dense, and frames with no code. Deterministic for a seed.
 /// </summary>
 public static class CameraLikeFrames
 {
@@ -37,10 +37,26 @@ public static class CameraLikeFrames
     public static FrameScene Scene(FrameCategory category, int width, int height, int textLength, Random rng)
     {
         var maxWidth = Math.Min(500f, height * 0.8f);
-        var codeWidth = category == FrameCategory.Cluttered ? Range(rng, 150, 260) : Range(rng, 150, maxWidth);
+        var codeWidth = category switch
+        {
+            FrameCategory.Cluttered => Range(rng, 150, 260),
+            FrameCategory.SmallDense => Range(rng, 140, 170),
+            FrameCategory.SteepTilt => Range(rng, 220, maxWidth),
+            _ => Range(rng, 150, maxWidth),
+        };
         var rotation = category == FrameCategory.Rotated ? Range(rng, 0, 360) : Range(rng, -15, 15);
-        var tilt = category == FrameCategory.Tilted ? Range(rng, 20, 50) : Range(rng, 0, 10);
-        var blur = category == FrameCategory.Blurred ? Range(rng, 1.5f, 2.6f) : Range(rng, 0, 0.7f);
+        var tilt = category switch
+        {
+            FrameCategory.Tilted => Range(rng, 20, 50),
+            FrameCategory.SteepTilt => Range(rng, 50, 62),
+            _ => Range(rng, 0, 10),
+        };
+        var blur = category switch
+        {
+            FrameCategory.Blurred => Range(rng, 1.5f, 2.6f),
+            FrameCategory.SteepTilt or FrameCategory.SmallDense => Range(rng, 0, 0.5f),
+            _ => Range(rng, 0, 0.7f),
+        };
         var noise = category == FrameCategory.Noisy ? Range(rng, 16, 28) : Range(rng, 2, 6);
         var (dark, light) = category == FrameCategory.LowContrast
             ? ((byte)Range(rng, 95, 120), (byte)Range(rng, 150, 170))
@@ -49,7 +65,7 @@ public static class CameraLikeFrames
         var centre = new Vector2(
             Range(rng, margin, Math.Max(margin + 1, width - margin)),
             Range(rng, margin, Math.Max(margin + 1, height - margin)));
-        var text = category == FrameCategory.NoCode ? null : Text(textLength, rng);
+        var text = category == FrameCategory.NoCode ? null : Text(category == FrameCategory.SmallDense ? 300 : textLength, rng);
         return new FrameScene(category, width, height, text, codeWidth, rotation, tilt, Range(rng, 0, 360), centre, blur, noise, dark, light, rng.Next());
     }
 

@@ -11,4 +11,10 @@ public enum FrameCategory
     LowContrast,
     Cluttered,
     NoCode,
+
+    /// <summary>Sharp codes tilted 50–62° in perspective, past where a finder scan along rows and columns holds.</summary>
+    SteepTilt,
+
+    /// <summary>Codes of 300 characters only 140–170 pixels wide: under three pixels a module.</summary>
+    SmallDense,
 }

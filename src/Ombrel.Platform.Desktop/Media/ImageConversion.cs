@@ -3,7 +3,7 @@ using Texture2D = Ombrel.Platform.Resources.Texture2D;
 
 namespace Ombrel.Platform.Desktop.Media;
 
-/// <summary>Copies between raylib's CPU images and the engine's RGBA textures.</summary>
+/// <summary>Copies raylib's CPU images into the engine's RGBA textures.</summary>
 public static class ImageConversion
 {
     public static unsafe Texture2D ToTexture(Image image, string name)
@@ -20,17 +20,5 @@ public static class ImageConversion
         {
             Raylib.UnloadImage(copy);
         }
-    }
-
-    /// <summary>A raylib image over a copy of the texture's pixels; the caller unloads it.</summary>
-    public static unsafe Image ToImage(Texture2D texture)
-    {
-        var image = Raylib.GenImageColor(texture.Width, texture.Height, Color.Blank);
-        if (texture.Rgba is { } px)
-        {
-            px.AsSpan().CopyTo(new Span<byte>(image.Data, px.Length));
-        }
-
-        return image;
     }
 }

@@ -7,7 +7,8 @@ namespace Ombrel.Platform.Desktop.Vision;
 /// The app's QR decoder: ZXing.Net at full resolution, then several codes at half resolution; on a miss, the picture also goes
 /// to OpenCV's WeChat detector on a lane of its own (when the lane is free), whose finds come back on a later
 /// call with their <see cref="QrResult.Lag"/>. Codes ZXing.Net alone misses (small, noisy, tilted) are read
-/// within a few frames, while no call costs more than the two ZXing.Net tries.
+/// within a few frames, while no call costs more than the two ZXing.Net tries. With no code read for a while, the
+/// lane starts only every few seconds.
 /// Not thread-safe: one per decoder worker.
 /// </summary>
 public sealed class QrDecoder : IQrDecoder, IDisposable
@@ -15,7 +16,10 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
     private readonly QrDecoderOptions _options;
     private readonly ZxingQrReader _zxing = new();
     private readonly OpenCvFallbackLane? _lane;
+    private readonly TimeProvider _clock;
     private readonly RectifiedReader? _rectified;
+    private long _foundAt;
+    private long _laneStartedAt;
     private byte[] _grey = [];
     private byte[] _half = [];
     private long _calls;
@@ -23,9 +27,11 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
     public QrDecoder(QrDecoderOptions? options = null, DebugLog? log = null, TimeProvider? clock = null)
     {
         _options = options ?? new QrDecoderOptions();
+        _clock = clock ?? TimeProvider.System;
+        _foundAt = _clock.GetTimestamp();
         if (_options.OpenCvFallback && OpenCvRuntime.Check(log))
         {
-            _lane = new OpenCvFallbackLane(_options.OpenCvMaxWidth, clock ?? TimeProvider.System);
+            _lane = new OpenCvFallbackLane(_options.OpenCvMaxWidth, _clock);
             _rectified = new RectifiedReader(_zxing);
         }
     }
@@ -82,6 +88,11 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
             found.Add(late);
         }
 
+        if (found.Count > 0)
+        {
+            _foundAt = _clock.GetTimestamp();
+        }
+
         var centre = new System.Numerics.Vector2(width / 2f, height / 2f);
         return [.. found.OrderBy(r => System.Numerics.Vector2.Distance(Centre(r), centre))];
     }
@@ -113,7 +124,13 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
             return null;
         }
 
-        _lane.TryStart(_grey, width, height, _calls);
+        // With nothing read for a while the lane, the costly part, runs only now and then.
+        var idle = _clock.GetElapsedTime(_foundAt) >= _options.OpenCvIdleAfter;
+        if ((!idle || _clock.GetElapsedTime(_laneStartedAt) >= _options.OpenCvIdleInterval) && _lane.TryStart(_grey, width, height, _calls))
+        {
+            _laneStartedAt = _clock.GetTimestamp();
+        }
+
         if (_lane.TakeResult() is not { } hit)
         {
             return null;

@@ -15,6 +15,12 @@ public sealed record QrDecoderOptions
     /// <summary>Finds of the fallback older than this many calls are dropped (the code may have gone).</summary>
     public int OpenCvMaxLag { get; init; } = 20;
 
+    /// <summary>No code read for this long, and the fallback starts only every <see cref="OpenCvIdleInterval"/>.</summary>
+    public TimeSpan OpenCvIdleAfter { get; init; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>How often the fallback may start while no code is read.</summary>
+    public TimeSpan OpenCvIdleInterval { get; init; } = TimeSpan.FromSeconds(5);
+
     /// <summary>Buffers of more pixels than this are refused (a camera never sends one).</summary>
     public long MaxPixels { get; init; } = 8192L * 8192L;
 }

@@ -34,8 +34,9 @@ public sealed class WeChatQrReader : IDisposable
                 continue;
             }
 
-            var text = Reread(grey, boxes[i]) ?? texts[i];
-            if (text.Contains('\uFFFD', StringComparison.Ordinal))
+            // Its own text is kept only where no character set is in question (plain ASCII).
+            var text = Reread(grey, boxes[i]) ?? (texts[i].All(char.IsAscii) ? texts[i] : null);
+            if (text is null)
             {
                 continue;
             }
@@ -49,8 +50,8 @@ public sealed class WeChatQrReader : IDisposable
 
     public void Dispose() => _detector.Dispose();
 
-    // The detector hands text over as UTF-8, which mangles ISO-8859-1 codes; reading the code again, straightened
-    // out, with ZXing gets its bytes right.
+    // The detector guesses the character set and hands text over as UTF-8; reading the code again, straightened
+    // out, with ZXing gives the text its codewords say.
     private string? Reread(Mat grey, Point2f[] box)
     {
         const float a = RectifiedMargin, b = Rectified - RectifiedMargin;

@@ -21,12 +21,9 @@ public sealed class ZxingQrReader
         [DecodeHintType.TRY_HARDER] = true,
         [DecodeHintType.POSSIBLE_FORMATS] = new List<BarcodeFormat> { BarcodeFormat.QR_CODE },
 
-        // Byte segments without an ECI header come back one char per byte; Text() then tells UTF-8 from
-        // ISO-8859-1 (the library's own guess takes Latin-1 accents for Shift_JIS).
+        // The text is made again from the codewords (QrText); this only spares the library its own guess.
         [DecodeHintType.CHARACTER_SET] = "ISO-8859-1",
     };
-
-    private static readonly System.Text.Encoding StrictUtf8 = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true);
 
     /// <summary>The luminance source handed to ZXing for a grey plane (exposed so tests can read it back).</summary>
     public static LuminanceSource GreySource(byte[] grey, int width, int height) =>
@@ -82,41 +79,23 @@ public sealed class ZxingQrReader
             return null;
         }
 
-        var points = rp.Select(p => new Vector2(p.X * scale, p.Y * scale)).ToArray();
-        return new QrResult(Text(result.Text), "QR_CODE", points, Corners(result, points));
-    }
-
-    /// <summary>UTF-8 when the bytes read as UTF-8 with at least one multi-byte character, else ISO-8859-1.</summary>
-    public static string Text(string latin1)
-    {
-        if (latin1.All(c => c < 0x80) || latin1.Any(c => c > 0xFF))
-        {
-            return latin1;
-        }
-
-        var bytes = System.Text.Encoding.Latin1.GetBytes(latin1);
-        try
-        {
-            return StrictUtf8.GetString(bytes);
-        }
-        catch (System.Text.DecoderFallbackException)
-        {
-            return latin1;
-        }
-    }
-
-    private static Vector2[]? Corners(Result result, Vector2[] points)
-    {
+        // The library's own text guesses the character set; the codewords say it, or nothing is returned.
         var dimension = Dimension(result);
-        if (dimension is null)
+        if (dimension is null || result.RawBytes is null || QrText.Decode(result.RawBytes, (dimension.Value - 17) / 4) is not { } text)
         {
             return null;
         }
 
+        var points = rp.Select(p => new Vector2(p.X * scale, p.Y * scale)).ToArray();
+        return new QrResult(text, "QR_CODE", points, Corners(points, dimension.Value));
+    }
+
+    private static Vector2[]? Corners(Vector2[] points, int dimension)
+    {
         Vector2? alignment = points.Length >= 4 ? points[3] : null;
         try
         {
-            return QrGeometry.CornersFromFinders(points[0], points[1], points[2], alignment, dimension.Value);
+            return QrGeometry.CornersFromFinders(points[0], points[1], points[2], alignment, dimension);
         }
         catch (ArgumentException)
         {

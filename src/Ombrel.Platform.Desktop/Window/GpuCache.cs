@@ -1,6 +1,8 @@
+using System.Numerics;
 using Raylib_cs;
 using EngineMesh = Ombrel.Platform.Engine.Mesh;
 using EngineTexture = Ombrel.Platform.Resources.Texture2D;
+using TextureLayout = Ombrel.Platform.Resources.TextureLayout;
 
 namespace Ombrel.Platform.Desktop.Window;
 
@@ -37,10 +39,14 @@ internal sealed unsafe class GpuCache : IDisposable
         }
     }
 
-    /// <summary>The GPU texture, or null for a texture without pixels.</summary>
+    /// <summary>
+    /// The GPU texture, or null for a texture without pixels. A texture whose pixels change (camera, video) is
+    /// updated in place while its size and layout stay; it then goes without mipmaps, which would cost a pass over
+    /// the whole picture on every update.
+    /// </summary>
     public Texture2D? Texture(EngineTexture texture)
     {
-        if (texture.Rgba is not { } px)
+        if (texture.Pixels is null)
         {
             return null;
         }
@@ -49,41 +55,41 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             if (e.Version != texture.Version)
             {
-                if (e.Texture.Width == texture.Width && e.Texture.Height == texture.Height)
+                if (e.Layout == texture.Layout && e.Width == texture.Width && e.Height == texture.Height)
                 {
-                    fixed (byte* p = px)
+                    Update(e.Texture, texture);
+                    if (!e.Streamed && !texture.SharpPixels)
                     {
-                        Raylib.UpdateTexture(e.Texture, p);
-                    }
-
-                    if (!texture.SharpPixels)
-                    {
-                        var updated = e.Texture;
-                        Raylib.GenTextureMipmaps(ref updated);
+                        Raylib.SetTextureFilter(e.Texture, TextureFilter.Bilinear);
                     }
                 }
                 else
                 {
                     Raylib.UnloadTexture(e.Texture);
-                    e = e with { Texture = Upload(texture) };
+                    e = e with { Texture = Upload(texture, streamed: true), Layout = texture.Layout, Width = texture.Width, Height = texture.Height };
                 }
+
+                e = e with { Streamed = true };
             }
 
             _textures[texture] = e with { Version = texture.Version, LastUsed = _frame };
             return e.Texture;
         }
 
-        var t = Upload(texture);
-        _textures[texture] = new Entry(t, texture.Version, _frame);
+        // A texture already past its first version is one that changes: no mipmaps from the start.
+        var streamed = texture.Version > 0;
+        var t = Upload(texture, streamed);
+        _textures[texture] = new Entry(t, texture.Version, texture.Layout, texture.Width, texture.Height, streamed, _frame);
         return t;
     }
 
-    public Mesh Mesh(EngineMesh mesh)
+    /// <summary>The GPU mesh, and the sphere that holds it (for culling), as they were when it was uploaded.</summary>
+    public (Mesh Mesh, Vector3 Centre, float Radius) Mesh(EngineMesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var e))
         {
             _meshes[mesh] = e with { LastUsed = _frame };
-            return e.Mesh;
+            return (e.Mesh, e.Centre, e.Radius);
         }
 
         var m = new Mesh(mesh.Positions.Length, mesh.TriangleCount);
@@ -109,8 +115,11 @@ internal sealed unsafe class GpuCache : IDisposable
         mesh.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
         Raylib.UploadMesh(ref m, false);
         mesh.HostHandle = m;
-        _meshes[mesh] = new MeshEntry(m, _frame);
-        return m;
+        var (min, max) = mesh.Bounds();
+        var centre = (min + max) / 2;
+        var entry = new MeshEntry(m, centre, Vector3.Distance(min, max) / 2, _frame);
+        _meshes[mesh] = entry;
+        return (m, entry.Centre, entry.Radius);
     }
 
     public void Dispose()
@@ -130,23 +139,54 @@ internal sealed unsafe class GpuCache : IDisposable
         _meshes.Clear();
     }
 
-    private static Texture2D Upload(EngineTexture texture)
+    private static Texture2D Upload(EngineTexture texture, bool streamed)
     {
-        var image = Media.ImageConversion.ToImage(texture);
-        var t = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        if (texture.SharpPixels)
+        var (width, format) = GpuLayout(texture);
+        fixed (byte* p = texture.Pixels)
         {
-            Raylib.SetTextureFilter(t, TextureFilter.Point);
+            // The engine's buffer is read where it lies: no CPU-side copy or conversion.
+            var image = new Image { Data = p, Width = width, Height = texture.Height, Mipmaps = 1, Format = format };
+            var t = Raylib.LoadTextureFromImage(image);
+            if (texture.Layout == TextureLayout.Yuyv || texture.SharpPixels)
+            {
+                // YUYV: the shader reads whole texels and interpolates itself. Sharp pixels stay square.
+                Raylib.SetTextureFilter(t, TextureFilter.Point);
+            }
+            else if (streamed)
+            {
+                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            }
+            else
+            {
+                Raylib.GenTextureMipmaps(ref t);
+                Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+            }
+
             return t;
         }
-
-        Raylib.GenTextureMipmaps(ref t);
-        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-        return t;
     }
 
-    private sealed record Entry(Texture2D Texture, int Version, long LastUsed);
+    private static void Update(Texture2D gpu, EngineTexture texture)
+    {
+        fixed (byte* p = texture.Pixels)
+        {
+            Raylib.UpdateTexture(gpu, p);
+        }
+    }
 
-    private sealed record MeshEntry(Mesh Mesh, long LastUsed);
+    /// <summary>
+    /// The GPU texture's width and format for a layout: YUYV goes up as RGBA texels of two pixels each
+    /// (Y0, U, Y1, V), converted by the background shader.
+    /// </summary>
+    private static (int Width, PixelFormat Format) GpuLayout(EngineTexture texture) => texture.Layout switch
+    {
+        TextureLayout.Grey8 => (texture.Width, PixelFormat.UncompressedGrayscale),
+        TextureLayout.Rgb8 => (texture.Width, PixelFormat.UncompressedR8G8B8),
+        TextureLayout.Yuyv => (texture.Width / 2, PixelFormat.UncompressedR8G8B8A8),
+        _ => (texture.Width, PixelFormat.UncompressedR8G8B8A8),
+    };
+
+    private sealed record Entry(Texture2D Texture, int Version, TextureLayout Layout, int Width, int Height, bool Streamed, long LastUsed);
+
+    private sealed record MeshEntry(Mesh Mesh, Vector3 Centre, float Radius, long LastUsed);
 }

@@ -16,6 +16,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly int _sunLoc;
     private readonly int _ambientLoc;
     private readonly Shader _unlit;
+    private readonly Shader _yuyv;
+    private readonly int _pictureSizeLoc;
     private Material _material;
     private Texture2D _white;
 
@@ -29,6 +31,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
         _sunLoc = Raylib.GetShaderLocation(_lit, "sunDirection");
         _ambientLoc = Raylib.GetShaderLocation(_lit, "ambient");
+        _yuyv = Raylib.LoadShaderFromMemory(null, YuyvShader.Fragment);
+        _pictureSizeLoc = Raylib.GetShaderLocation(_yuyv, "pictureSize");
         _material = Raylib.LoadMaterialDefault();
         _unlit = _material.Shader;
         var img = Raylib.GenImageColor(2, 2, Color.White);
@@ -42,6 +46,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         DrawBackground(scene, width, height);
 
         var camera = ToCamera(scene.Camera);
+        var view = new ViewVolume(camera, (float)width / Math.Max(1, height));
         var items = scene.AllObjects()
             .Where(o => o.ActiveInHierarchy && o.VisibleInHierarchy && o.Renderer is not null)
             .Select(o => (Obj: o, World: o.Transform.WorldMatrix))
@@ -59,7 +64,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Raylib.SetShaderValue(_lit, _ambientLoc, &ambient, ShaderUniformDataType.Float);
         foreach (var item in opaque)
         {
-            DrawMesh(scene, item.Obj, item.World);
+            DrawMesh(scene, item.Obj, item.World, view);
         }
 
         Raylib.BeginBlendMode(BlendMode.Alpha);
@@ -67,7 +72,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             if (item.Obj.Renderer!.Material.Color.A > 0.003f)
             {
-                DrawMesh(scene, item.Obj, item.World);
+                DrawMesh(scene, item.Obj, item.World, view);
             }
         }
 
@@ -85,6 +90,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         _worldTexts.Dispose();
         Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_yuyv);
         Raylib.UnloadTexture(_white);
     }
 
@@ -95,16 +101,35 @@ internal sealed unsafe class SceneDrawer : IDisposable
             return;
         }
 
-        // Fill the window without distortion: scale to cover, crop the overflow.
+        // Fill the window without distortion: scale to cover, crop the overflow. The source is in the GPU
+        // texture's own texels (half as many across for YUYV).
         var dest = new Gui.GuiRect(0, 0, width, height).Cover(bg.Aspect);
-        var src = new Rectangle(0, 0, scene.MirrorBackground ? -bg.Width : bg.Width, bg.Height);
+        var src = new Rectangle(0, 0, scene.MirrorBackground ? -tex.Width : tex.Width, tex.Height);
+        var yuyv = bg.Layout == Resources.TextureLayout.Yuyv;
+        if (yuyv)
+        {
+            var size = new Vector2(bg.Width, bg.Height);
+            Raylib.BeginShaderMode(_yuyv);
+            Raylib.SetShaderValue(_yuyv, _pictureSizeLoc, &size, ShaderUniformDataType.Vec2);
+        }
+
         Raylib.DrawTexturePro(tex, src, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, Color.White);
+        if (yuyv)
+        {
+            Raylib.EndShaderMode();
+        }
     }
 
-    private void DrawMesh(Scene scene, SceneObject obj, Matrix4x4 world)
+    private void DrawMesh(Scene scene, SceneObject obj, Matrix4x4 world, ViewVolume view)
     {
         var renderer = obj.Renderer!;
-        var mesh = _gpu.Mesh(renderer.Mesh);
+        var (mesh, centre, radius) = _gpu.Mesh(renderer.Mesh);
+        if (!view.MaySee(Vector3.Transform(centre, world), radius * LargestScale(world)))
+        {
+            // Behind the camera or outside the view: the GPU would only clip it away, at the cost of its vertices.
+            return;
+        }
+
         var mat = renderer.Material;
         var tex = mat.MainTexture is { } t ? _gpu.Texture(t) : null;
         _material.Shader = mat.Lit && scene.Lit ? _lit : _unlit;
@@ -123,12 +148,16 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
+    private static float LargestScale(Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
     private void DrawTextured(Texture2D texture, Matrix4x4 world)
     {
         _material.Shader = _unlit;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-        Raylib.DrawMesh(_gpu.Mesh(WorldTextDrawer.QuadMesh), _material, Matrix4x4.Transpose(world));
+        Raylib.DrawMesh(_gpu.Mesh(WorldTextDrawer.QuadMesh).Mesh, _material, Matrix4x4.Transpose(world));
     }
 
     private void DrawTexts(Scene scene, Camera3D camera, int width, int height)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Input;
 using Raylib_cs;
@@ -48,6 +49,9 @@ public sealed class WindowHost : IDisposable
         _gui = new GuiDrawer(_gpu, Fonts);
     }
 
+    /// <summary>The times of the frames run so far.</summary>
+    public FrameStats Stats { get; } = new();
+
     /// <summary>Font metrics of the window's fonts, for the engine's text layout.</summary>
     public FontSet Fonts { get; }
 
@@ -79,14 +83,15 @@ public sealed class WindowHost : IDisposable
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>
-    /// Runs frames until the window closes, for the given number of frames, or until cancelled; saves the last frame
-    /// as a PNG when asked, then shuts the engine down while the window still stands. Returns the number of frames run.
+    /// The whole run: frames until the window closes, for the given number of frames, or until cancelled; saves the
+    /// last frame as a PNG when asked, then shuts the engine down while the window still stands. Returns the number
+    /// of frames run.
     /// </summary>
     public long Run(GameEngine engine, long? frames = null, string? screenshot = null, InputScript? script = null, CancellationToken cancel = default)
     {
         try
         {
-            return RunFrames(engine, frames, screenshot, script, cancel);
+            return Step(engine, frames, screenshot, script, cancel);
         }
         finally
         {
@@ -94,12 +99,24 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private long RunFrames(GameEngine engine, long? frames, string? screenshot, InputScript? script, CancellationToken cancel)
+    /// <summary>
+    /// Frames as <see cref="Run"/> runs them, leaving the engine running: for callers that drive the window a few
+    /// frames at a time and end the run themselves.
+    /// </summary>
+    public long Step(GameEngine engine, long? frames, string? screenshot = null, InputScript? script = null, CancellationToken cancel = default)
     {
         long frame = 0;
+        long? frameStarted = null;
         while (!Raylib.WindowShouldClose() && (frames is null || frame < frames) && !cancel.IsCancellationRequested)
         {
             frame++;
+            var now = Stopwatch.GetTimestamp();
+            if (frameStarted is { } previous)
+            {
+                Stats.Add(Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds);
+            }
+
+            frameStarted = now;
             var events = RaylibInput.Collect(out var held);
             if (events.Any(e => e is KeyPressed { Name: "F11" }))
             {

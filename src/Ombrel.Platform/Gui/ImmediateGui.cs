@@ -160,9 +160,10 @@ public sealed class ImmediateGui
 
     /// <summary>
     /// A single-line field; a tap focuses it, typed text (accents included) goes in up to maxLength. Characters that
-    /// <paramref name="accepts"/> turns down are never typed in.
+    /// <paramref name="accepts"/> turns down are never typed in. With <paramref name="focusWhenIdle"/> the field takes
+    /// the keyboard whenever no field has it, so that a screen's one field needs no tap before typing.
     /// </summary>
-    public string TextField(GuiRect rect, string text, int maxLength, GuiStyle? style = null, Func<char, bool>? accepts = null)
+    public string TextField(GuiRect rect, string text, int maxLength, GuiStyle? style = null, Func<char, bool>? accepts = null, bool focusWhenIdle = false)
     {
         rect = Place(rect);
         var id = _fieldCounter++;
@@ -176,6 +177,11 @@ public sealed class ImmediateGui
                     TakeFocusFromEdit(null);
                 }
             }
+        }
+
+        if (focusWhenIdle && _focusedField == -1)
+        {
+            _focusedField = id;
         }
 
         if (_focusedField == id)
@@ -218,7 +224,7 @@ public sealed class ImmediateGui
         {
             TakeFocusFromEdit(field);
             _focusedField = -1;
-            var (text, entered) = Edit(field.Text, field.MaxLength);
+            var (text, entered) = Edit(field.Text, field.MaxLength, null);
             field.Text = text;
             if (entered)
             {

@@ -7,14 +7,32 @@ namespace Ombrel.Platform.ObjImport;
 /// </summary>
 internal sealed class ObjChunk
 {
-    public GrowBuffer<float> Positions { get; } = new(3 * 1024);
+    /// <summary>A slice with buffers of its own, sized for what it holds.</summary>
+    public ObjChunk(ObjChunkSize size)
+    {
+        Positions = new(3 * size.Positions);
+        TexCoords = new(2 * size.TexCoords);
+        Normals = new(3 * size.Normals);
+        Corners = new(ObjChunkWindows.CornerSlots(size));
+    }
 
-    public GrowBuffer<float> TexCoords { get; } = new(2 * 1024);
+    /// <summary>A slice that fills its windows of the arrays shared by all slices.</summary>
+    public ObjChunk(ObjChunkWindows windows, int slice)
+    {
+        Positions = windows.Positions.For(slice);
+        TexCoords = windows.TexCoords.For(slice);
+        Normals = windows.Normals.For(slice);
+        Corners = windows.Corners.For(slice);
+    }
 
-    public GrowBuffer<float> Normals { get; } = new(3 * 1024);
+    public GrowBuffer<float> Positions { get; }
+
+    public GrowBuffer<float> TexCoords { get; }
+
+    public GrowBuffer<float> Normals { get; }
 
     /// <summary>Three ints a corner: position, texture coordinate, normal (0-based; -1 absent, -2 invalid).</summary>
-    public GrowBuffer<int> Corners { get; } = new(3 * 4096);
+    public GrowBuffer<int> Corners { get; }
 
     public GrowBuffer<int> FaceCornerCounts { get; } = new(1024);
 

@@ -9,15 +9,24 @@ internal sealed class ObjChunkParser
     /// <summary>Polygons with more corners are skipped: no real model has them, and each costs a fan of triangles.</summary>
     public const int MaxFaceCorners = 4096;
 
-    private readonly ObjChunk _chunk = new();
+    private readonly ObjChunk _chunk;
     private readonly ObjLimits _limits;
     private int _state;
 
-    private ObjChunkParser(ObjLimits limits) => _limits = limits;
-
-    public static ObjChunk Parse(ReadOnlySpan<byte> text, ObjLimits limits, CancellationToken cancel)
+    private ObjChunkParser(ObjLimits limits, ObjChunk chunk)
     {
-        var parser = new ObjChunkParser(limits);
+        _limits = limits;
+        _chunk = chunk;
+    }
+
+    /// <summary>Parses into buffers of the chunk's own, sized by a first pass over the text.</summary>
+    public static ObjChunk Parse(ReadOnlySpan<byte> text, ObjLimits limits, CancellationToken cancel) =>
+        Parse(text, limits, new ObjChunk(ObjChunkSize.Count(text).Within(limits)), cancel);
+
+    /// <summary>Parses into the given chunk (one that fills its windows of shared arrays).</summary>
+    public static ObjChunk Parse(ReadOnlySpan<byte> text, ObjLimits limits, ObjChunk chunk, CancellationToken cancel)
+    {
+        var parser = new ObjChunkParser(limits, chunk);
         parser.Run(text, cancel);
         return parser._chunk;
     }

@@ -18,20 +18,42 @@ public static class ObjImporter
     {
         try
         {
-            var geometry = ObjParser.Parse(objUtf8, options.Threads, options.Limits, cancel);
+            return ObjMeshBuilder.Build(ObjParser.Parse(objUtf8, options.Threads, options.Limits, cancel), options, materials);
+        }
+        catch (Exception ex)
+        {
+            return Failed(ex);
+        }
+    }
+
+    /// <summary>
+    /// The same, letting go of the text once it is parsed: <paramref name="objUtf8"/> is set to null, so that a large
+    /// file's bytes are not held while its meshes are made (when nothing else holds them).
+    /// </summary>
+    private static ObjModel LoadReleasing(ref byte[]? objUtf8, IReadOnlyList<MaterialDescription>? materials, ObjImportOptions options)
+    {
+        try
+        {
+            var geometry = ObjParser.Parse(objUtf8 ?? [], options.Threads, options.Limits);
+            objUtf8 = null;
             return ObjMeshBuilder.Build(geometry, options, materials);
         }
         catch (Exception ex)
         {
-            return ObjModel.Failed("OBJ import failed: " + ex.Message);
+            return Failed(ex);
         }
     }
+
+    private static ObjModel Failed(Exception ex) => ObjModel.Failed("OBJ import failed: " + ex.Message);
 
     public static IEnumerable<Wait> Import(Scene scene, string? objText, string? mtlText, IReadOnlyDictionary<string, Texture2D>? textures,
         ObjImportOptions options, Action<SceneObject?> done) =>
         Import(scene, null, objText, mtlText, textures, options, done);
 
-    /// <summary>The same import from the downloaded bytes, which spares turning the text back into UTF-8.</summary>
+    /// <summary>
+    /// The same import from the downloaded bytes, which spares turning the text back into UTF-8. The bytes are read
+    /// where they lie, not copied, and let go of once parsed: a caller that drops its own reference frees them then.
+    /// </summary>
     public static IEnumerable<Wait> Import(Scene scene, byte[] objUtf8, string? mtlText, IReadOnlyDictionary<string, Texture2D>? textures,
         ObjImportOptions options, Action<SceneObject?> done) =>
         Import(scene, objUtf8, null, mtlText, textures, options, done);
@@ -44,8 +66,9 @@ public static class ObjImporter
         ObjModel? model = null;
         var parse = Task.Run(() =>
         {
-            var utf8 = bytes ?? Encoding.UTF8.GetBytes(text ?? "");
-            model = Load(utf8, materials, options);
+            bytes ??= Encoding.UTF8.GetBytes(text ?? "");
+            text = null;
+            model = LoadReleasing(ref bytes, materials, options);
         });
         yield return Wait.For(parse);
 

@@ -4,9 +4,10 @@ using Ombrel.Platform.Engine;
 namespace Ombrel.Platform.ObjImport;
 
 /// <summary>
-/// <see cref="ObjGeometry"/> to <see cref="ObjModel"/>: applies the import transform, triangulates polygons as fans
-/// (right for convex ones), shares identical corners, computes missing normals, and splits meshes at the
-/// renderer's vertex limit. Pure; runs off the frame loop.
+/// <see cref="ObjGeometry"/> to <see cref="ObjModel"/>: applies the import transform, triangulates polygons (fans for
+/// convex ones, ear clipping for concave ones), shares identical corners, computes missing normals (also where a
+/// normal index points past the file's normals), and splits meshes at the renderer's vertex limit. Pure; runs off
+/// the frame loop.
 /// </summary>
 /// <remarks>
 /// Missing normals are smooth (area-weighted over the faces that share a position), except for faces under
@@ -105,7 +106,7 @@ public static class ObjMeshBuilder
         return result;
     }
 
-    /// <summary>Marks faces whose indices are all in range, and those with a corner that has no normal.</summary>
+    /// <summary>Marks faces whose position and texture indices are all in range, and those with a corner that has no usable normal.</summary>
     private static byte[] ClassifyFaces(ObjGeometry g, ParallelOptions parallel, out int skipped)
     {
         var flags = new byte[g.FaceCount];
@@ -126,13 +127,14 @@ public static class ObjMeshBuilder
                     var v = corners[c];
                     var vt = corners[c + 1];
                     var vn = corners[c + 2];
-                    if ((uint)v >= (uint)pc || (vt != -1 && (uint)vt >= (uint)tc) || (vn != -1 && (uint)vn >= (uint)nc))
+                    if ((uint)v >= (uint)pc || (vt != -1 && (uint)vt >= (uint)tc))
                     {
                         flag = 0;
                         break;
                     }
 
-                    if (vn == -1)
+                    // A normal index past the file's normals loses the normal, not the face.
+                    if ((uint)vn >= (uint)nc)
                     {
                         flag |= NeedsNormal;
                     }
@@ -345,6 +347,8 @@ public static class ObjMeshBuilder
         private readonly GrowBuffer<Vector2> _uv;
         private readonly GrowBuffer<ushort> _indices;
         private readonly ushort[] _faceVertices = new ushort[ObjChunkParser.MaxFaceCorners];
+        private readonly Vector3[] _facePositions = new Vector3[ObjChunkParser.MaxFaceCorners];
+        private readonly int[] _triangles = new int[3 * ObjChunkParser.MaxFaceCorners];
         private readonly List<ObjMeshPart> _done = [];
 
         public PartMaker(ObjGeometry g, Vector3[] positions, Vector3[] normals, Vector3[]? smooth, byte[] flags,
@@ -395,6 +399,12 @@ public static class ObjMeshBuilder
             {
                 var c = (start + k) * 3;
                 int v = corners[c], vt = corners[c + 1], vn = corners[c + 2];
+                if ((uint)vn >= (uint)_normals.Length)
+                {
+                    vn = -1;
+                }
+
+                _facePositions[k] = _positions[v];
                 if (flat && vn == -1)
                 {
                     // Flat corners belong to their face alone: never shared.
@@ -411,16 +421,18 @@ public static class ObjMeshBuilder
                 _faceVertices[k] = index;
             }
 
-            var first = _faceVertices[0];
-            for (var k = 1; k + 1 < count; k++)
+            var normal = count > 3 ? FaceNormal(_g, _positions, f, normalize: false) : default;
+            var triangles = PolygonTriangulator.Triangulate(_facePositions.AsSpan(0, count), normal, _triangles);
+            for (var t = 0; t < triangles * 3; t += 3)
             {
+                var (a, b, c) = (_faceVertices[_triangles[t]], _faceVertices[_triangles[t + 1]], _faceVertices[_triangles[t + 2]]);
                 if (_flip)
                 {
-                    _indices.Add(first, _faceVertices[k + 1], _faceVertices[k]);
+                    _indices.Add(a, c, b);
                 }
                 else
                 {
-                    _indices.Add(first, _faceVertices[k], _faceVertices[k + 1]);
+                    _indices.Add(a, b, c);
                 }
             }
         }

@@ -23,10 +23,15 @@ public static class ObjParser
         }
 
         var bounds = SliceBounds(utf8.Span, slices);
-        var chunks = new ObjChunk[bounds.Count - 1];
-        Parallel.For(0, chunks.Length, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
-            chunks[i] = ObjChunkParser.Parse(utf8.Span[bounds[i]..bounds[i + 1]], limits, cancel));
-        return Join(chunks, limits);
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads };
+        var sizes = new ObjChunkSize[bounds.Count - 1];
+        Parallel.For(0, sizes.Length, parallel, i => sizes[i] = ObjChunkSize.Count(utf8.Span[bounds[i]..bounds[i + 1]]).Within(limits));
+        // A file past the limits stops parsing early: it gets small buffers that grow, not windows for all it claims.
+        var windows = ObjChunkSize.Total(sizes).Within(limits) == ObjChunkSize.Total(sizes) ? new ObjChunkWindows(sizes) : null;
+        var chunks = new ObjChunk[sizes.Length];
+        Parallel.For(0, chunks.Length, parallel, i =>
+            chunks[i] = ObjChunkParser.Parse(utf8.Span[bounds[i]..bounds[i + 1]], limits, windows is null ? new ObjChunk(ObjChunkSize.Unknown) : new ObjChunk(windows, i), cancel));
+        return Join(chunks, limits, windows);
     }
 
     /// <summary>Slice edges just after a line break that does not continue the line before it.</summary>
@@ -64,7 +69,7 @@ public static class ObjParser
         return bounds;
     }
 
-    private static ObjGeometry Join(ObjChunk[] chunks, ObjLimits limits)
+    private static ObjGeometry Join(ObjChunk[] chunks, ObjLimits limits, ObjChunkWindows? windows = null)
     {
         var geometry = new ObjGeometry();
         long positions = 0, texCoords = 0, normals = 0, corners = 0, faces = 0, triangles = 0;
@@ -110,10 +115,10 @@ public static class ObjParser
         }
         else
         {
-            geometry.Positions = Concat(chunks, c => c.Positions);
-            geometry.TexCoords = Concat(chunks, c => c.TexCoords);
-            geometry.Normals = Concat(chunks, c => c.Normals);
-            geometry.Corners = Concat(chunks, c => c.Corners);
+            geometry.Positions = Joined(chunks, windows?.Positions, c => c.Positions);
+            geometry.TexCoords = Joined(chunks, windows?.TexCoords, c => c.TexCoords);
+            geometry.Normals = Joined(chunks, windows?.Normals, c => c.Normals);
+            geometry.Corners = Joined(chunks, windows?.Corners, c => c.Corners);
         }
 
         var starts = new int[faces + 1];
@@ -177,6 +182,11 @@ public static class ObjParser
         return geometry;
     }
 
+    /// <summary>The slices' items in one array: the shared one when every slice stayed in its window, else a copy.</summary>
+    private static T[] Joined<T>(ObjChunk[] chunks, ObjChunkWindows.Shared<T>? shared, Func<ObjChunk, GrowBuffer<T>> pick)
+        where T : unmanaged =>
+        shared is not null && shared.TryCompact(chunks.Select(pick)) ? shared.Array : Concat(chunks, pick);
+
     private static T[] Concat<T>(ObjChunk[] chunks, Func<ObjChunk, GrowBuffer<T>> pick)
         where T : unmanaged
     {
@@ -186,13 +196,15 @@ public static class ObjParser
             total += pick(c).Count;
         }
 
+        // Each slice's buffer goes as soon as it is copied: the slices and the whole are not all held at once.
         var all = new T[total];
         var at = 0;
         foreach (var c in chunks)
         {
-            var span = pick(c).AsSpan();
-            span.CopyTo(all.AsSpan(at));
-            at += span.Length;
+            var buffer = pick(c);
+            buffer.AsSpan().CopyTo(all.AsSpan(at));
+            at += buffer.Count;
+            buffer.Release();
         }
 
         return all;

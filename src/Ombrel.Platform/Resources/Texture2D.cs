@@ -1,7 +1,8 @@
 namespace Ombrel.Platform.Resources;
 
 /// <summary>
-/// An image on the CPU side, tightly packed RGBA8, top row first. Hosts upload it on demand and upload again
+/// An image on the CPU side, top row first: RGBA8 for pictures, or a camera's own layout (grey, RGB, YUYV) that
+/// the host uploads as it is and converts when it draws. Hosts upload it on demand and upload again, in place,
 /// when <see cref="Version"/> changes (video frames, camera frames).
 /// </summary>
 public sealed class Texture2D
@@ -21,7 +22,7 @@ public sealed class Texture2D
         Name = name;
         Width = width;
         Height = height;
-        Rgba = rgba;
+        Pixels = rgba;
     }
 
     public string Name { get; }
@@ -30,8 +31,13 @@ public sealed class Texture2D
 
     public int Height { get; private set; }
 
-    /// <summary>Pixels, or null where only the size is known (headless pictures).</summary>
-    public byte[]? Rgba { get; private set; }
+    /// <summary>The pixels in <see cref="Layout"/>, or null where only the size is known (headless pictures).</summary>
+    public byte[]? Pixels { get; private set; }
+
+    public TextureLayout Layout { get; private set; } = TextureLayout.Rgba8;
+
+    /// <summary>The pixels when they are RGBA8, else null.</summary>
+    public byte[]? Rgba => Layout == TextureLayout.Rgba8 ? Pixels : null;
 
     public int Version { get; private set; }
 
@@ -41,18 +47,35 @@ public sealed class Texture2D
     public bool SharpPixels { get; init; }
 
     /// <summary>Replaces the pixels (same or new size); hosts re-upload on the next draw.</summary>
-    public void SetPixels(int width, int height, byte[] rgba)
+    public void SetPixels(int width, int height, byte[] rgba) => SetPixels(width, height, rgba, TextureLayout.Rgba8);
+
+    /// <summary>
+    /// Replaces the pixels with a buffer in the given layout, used as it is (not copied): the caller does not
+    /// write it afterwards. The buffer may be longer than the picture.
+    /// </summary>
+    public void SetPixels(int width, int height, byte[] pixels, TextureLayout layout)
     {
-        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+        if (width <= 0 || height <= 0 || pixels.Length < (long)width * height * BytesPerPixel(layout)
+            || (layout == TextureLayout.Rgba8 && pixels.Length != width * height * 4))
         {
-            throw new ArgumentException("Pixel buffer does not match the size.", nameof(rgba));
+            throw new ArgumentException("Pixel buffer does not match the size.", nameof(pixels));
         }
 
         Width = width;
         Height = height;
-        Rgba = rgba;
+        Pixels = pixels;
+        Layout = layout;
         Version++;
     }
+
+    public static int BytesPerPixel(TextureLayout layout) => layout switch
+    {
+        TextureLayout.Rgba8 => 4,
+        TextureLayout.Rgb8 => 3,
+        TextureLayout.Grey8 => 1,
+        TextureLayout.Yuyv => 2,
+        _ => throw new ArgumentOutOfRangeException(nameof(layout)),
+    };
 
     public float Aspect => (float)Width / Height;
 

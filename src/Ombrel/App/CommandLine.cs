@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Ombrel.Platform.Input;
 
 namespace Ombrel.App;
 
@@ -16,6 +17,7 @@ public static class CommandLine
         var headless = new Option<bool>("--headless") { Description = "Run without a window" };
         var frames = new Option<long?>("--frames") { Description = "Run N frames, then exit" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG" };
+        var frameStats = new Option<string?>("--frame-stats") { Description = "Write the window's frame times to a file at exit" };
         var input = new Option<string?>("--input") { Description = "Scripted input file" };
         var set = new Option<string[]>("--set") { Description = "KEY=int:5, KEY=text:abc or KEY=float:0.5", AllowMultipleArgumentsPerToken = false };
         var log = new Option<string?>("--log") { Description = "Log file" };
@@ -25,7 +27,7 @@ public static class CommandLine
 
         var root = new RootCommand("Ombrel, the augmented-reality viewer for printed codes")
         {
-            scene, language, camera, size, prefs, headless, frames, screenshot, input, set, log, noBrowser, authoring, mainSite,
+            scene, language, camera, size, prefs, headless, frames, screenshot, frameStats, input, set, log, noBrowser, authoring, mainSite,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -82,6 +84,16 @@ public static class CommandLine
             return (null, $"--input: no file '{inputFile}'", false);
         }
 
+        InputScript? script = null;
+        try
+        {
+            script = inputFile is null ? null : InputScript.Parse(File.ReadLines(inputFile));
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            return (null, "--input: " + OneLine(e.Message), false);
+        }
+
         return (new LaunchOptions
         {
             Scene = sceneName,
@@ -94,7 +106,9 @@ public static class CommandLine
             Headless = result.GetValue(headless),
             Frames = frameCount,
             Screenshot = result.GetValue(screenshot),
+            FrameStatsFile = result.GetValue(frameStats),
             InputFile = inputFile,
+            Script = script,
             Preferences = settings,
             LogFile = result.GetValue(log),
             NoBrowser = result.GetValue(noBrowser),
@@ -105,7 +119,7 @@ public static class CommandLine
 
     public static string HelpText(IEnumerable<string> sceneNames) =>
         "usage: Ombrel [--scene NAME] [--language NAME] [--camera CAMERA] [--size WxH] [--prefs PATH] [--headless]\n" +
-        "              [--frames N] [--screenshot FILE] [--input FILE] [--set KEY=TYPE:VALUE]... [--log FILE]\n" +
+        "              [--frames N] [--screenshot FILE] [--frame-stats FILE] [--input FILE] [--set KEY=TYPE:VALUE]... [--log FILE]\n" +
         "              [--no-browser] [--authoring-server URL] [--main-site URL]\n" +
         "scenes: " + string.Join(", ", sceneNames);
 
@@ -146,6 +160,9 @@ public static class CommandLine
         };
         return ok ? new PreferenceSetting(key, type, value) : null;
     }
+
+    // A script's line may hold anything; the error stays on one line.
+    private static string OneLine(string text) => string.Concat(text.Select(c => char.IsControl(c) ? ' ' : c));
 
     private static bool IsHttpAddress(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);

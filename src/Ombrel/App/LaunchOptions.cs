@@ -1,3 +1,5 @@
+using Ombrel.Platform.Input;
+
 namespace Ombrel.App;
 
 /// <summary>What the command line asked for, checked.</summary>
@@ -24,7 +26,13 @@ public sealed record LaunchOptions
 
     public string? Screenshot { get; init; }
 
+    /// <summary>Where the window writes its frame times at exit.</summary>
+    public string? FrameStatsFile { get; init; }
+
     public string? InputFile { get; init; }
+
+    /// <summary>The scripted input of <see cref="InputFile"/>, read and checked.</summary>
+    public InputScript? Script { get; init; }
 
     public IReadOnlyList<PreferenceSetting> Preferences { get; init; } = [];
 

@@ -4,7 +4,6 @@ using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Desktop.Window;
 using Ombrel.Platform.Device;
 using Ombrel.Platform.Headless;
-using Ombrel.Platform.Input;
 using Ombrel.Platform.Logging;
 using Ombrel.Platform.Prefs;
 using Ombrel.Resources;
@@ -38,6 +37,12 @@ public static class Launcher
         if (options.Headless && options.Screenshot is not null)
         {
             await Console.Error.WriteLineAsync("ombrel: --screenshot needs the window; run without --headless (under xvfb-run on a machine without a display)");
+            return 2;
+        }
+
+        if (options.Headless && options.FrameStatsFile is not null)
+        {
+            await Console.Error.WriteLineAsync("ombrel: --frame-stats measures the window; run without --headless (under xvfb-run on a machine without a display)");
             return 2;
         }
 
@@ -77,7 +82,7 @@ public static class Launcher
             e.Cancel = true;
             stop.Cancel();
         };
-        var script = options.InputFile is { } file ? InputScript.Parse(await File.ReadAllLinesAsync(file)) : null;
+        var script = options.Script;
 
         if (options.Headless)
         {
@@ -101,6 +106,11 @@ public static class Launcher
         var windowEngine = Composition.App(Composition.Services(log, device, http, prefs, window.Fonts, pictures, audio, videos, settings.DownloadLimits), settings, scan);
         windowEngine.Start(options.Scene);
         window.Run(windowEngine, options.Frames, options.Screenshot, script, stop.Token);
+        if (options.FrameStatsFile is { } statsFile)
+        {
+            window.Stats.WriteTo(statsFile);
+        }
+
         return windowEngine.Faults.Count == 0 ? 0 : 1;
     }
 

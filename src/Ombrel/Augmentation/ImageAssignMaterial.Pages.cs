@@ -61,6 +61,12 @@ public sealed partial class ImageAssignMaterial
         DiaporamaStatus = d.Integer("<li6>");
         Engine.Log.Write("DiaporamaStatus : " + DiaporamaStatus.ToString(CultureInfo.InvariantCulture));
 
+        // A page the book does not have (the index never set, or left by a longer book) opens it at its first.
+        if (LivreIndice < 1 || LivreIndice > Math.Max(1, DiaporamaStatus))
+        {
+            LivreIndice = 1;
+        }
+
         var page = LivreIndice.ToString(CultureInfo.InvariantCulture);
         yield return Wait.ForRoutine(FetchAndShowImage(d, d.Value("<li" + page + ">")));
 

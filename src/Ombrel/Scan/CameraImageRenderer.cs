@@ -113,6 +113,7 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
     private void DecodeQR()
     {
         var reader = barcodeReader!;
+        var backoff = new ScanBackoff(TimeProvider.System);
         // The frames handed to the last calls: a slow reader answers for a frame some calls back (its lag).
         var handed = new long[32];
         long calls = 0;
@@ -121,6 +122,12 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
             if (!dataSignal)
             {
                 var record = data!;
+                if (record.image is { } frame && !backoff.ShouldDecode(frame, record.imageWidth, record.imageHeight))
+                {
+                    dataSignal = true;
+                    continue;
+                }
+
                 try
                 {
                     handed[calls % handed.Length] = record.sequence;
@@ -135,6 +142,7 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
                         }
                     }
 
+                    backoff.Report(results.Count > 0);
                     if (results.Count > 0)
                     {
                         decodedResult = results[0].Text;

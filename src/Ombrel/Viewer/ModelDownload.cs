@@ -42,7 +42,7 @@ public sealed class ModelDownload(Behaviour host, ModelHost kind)
     /// <summary>The imported model's root, once the importer has handed it back.</summary>
     public SceneObject? targetObject { get; private set; }
 
-    /// <summary>The OBJ as downloaded (empty when it did not arrive).</summary>
+    /// <summary>The OBJ as downloaded (empty when it did not arrive), until the import takes it.</summary>
     public byte[] ObjBytes { get; private set; } = [];
 
     /// <summary>The material library's text ("" when there is none).</summary>
@@ -107,7 +107,8 @@ public sealed class ModelDownload(Behaviour host, ModelHost kind)
                 UsesRightHanded = usesRightHanded,
             };
             SceneObject? root = null;
-            yield return Wait.ForRoutine(ObjImporter.Import(host.Scene, ObjBytes, MtlText, _textures, options, r => root = r));
+            // Handed over, not kept: the importer lets go of the text once parsed, so it is not held beside the meshes.
+            yield return Wait.ForRoutine(ObjImporter.Import(host.Scene, TakeObjBytes(), MtlText, _textures, options, r => root = r));
 
             if (root is not null && Parent is { IsDestroyed: false })
             {
@@ -119,6 +120,13 @@ public sealed class ModelDownload(Behaviour host, ModelHost kind)
         }
 
         Imported(targetObject);
+    }
+
+    private byte[] TakeObjBytes()
+    {
+        var bytes = ObjBytes;
+        ObjBytes = [];
+        return bytes;
     }
 
     /// <summary>Downloads an address and hands over the body as text ("" when the transfer failed).</summary>

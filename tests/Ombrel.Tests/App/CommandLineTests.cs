@@ -42,12 +42,34 @@ public class CommandLineTests
     [Theory]
     [InlineData(new[] { "--scene", "Nowhere", "--headless" }, "unknown scene")]
     [InlineData(new[] { "--headless", "--screenshot", "x.png" }, "--screenshot needs the window")]
+    [InlineData(new[] { "--headless", "--frame-stats", "f.txt" }, "--frame-stats measures the window")]
     [InlineData(new[] { "--headless", "--camera", "phone" }, "Unknown camera \"phone\": use auto, webcam")]
     public void The_app_exits_2_on_a_bad_command_line(string[] args, string message)
     {
         var (code, _, stderr) = RunApp(args, display: null);
         Assert.Equal(2, code);
         Assert.Contains(message, stderr, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("30 tap 270\n", "--input: input line 1: expected 2 numbers")]
+    [InlineData("# menu\nthirty tap 1 2\n", "--input: input line 2: expected 'FRAME ACTION ARGS', got 'thirty tap 1 2'")]
+    [InlineData("5 fly 1 2\n", "--input: input line 1: unknown action 'fly'")]
+    [InlineData("5 tap NaN 2\n", "--input: input line 1: 'NaN' is not a number")]
+    public void A_bad_input_line_gets_one_line_and_exit_2(string script, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory("ombrel-input-").FullName;
+        var input = Path.Combine(dir, "input.txt");
+        File.WriteAllText(input, script);
+        var (options, error, _) = CommandLine.Parse(["--input", input], SceneCatalog.Names);
+        Assert.Null(options);
+        Assert.StartsWith(message, error, StringComparison.Ordinal);
+
+        var (code, _, stderr) = RunApp(["--headless", "--frames", "1", "--input", input], display: null);
+        Assert.Equal(2, code);
+        Assert.StartsWith("ombrel: " + message, stderr.Trim(), StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', stderr.Trim());
+        Directory.Delete(dir, true);
     }
 
     [Fact]

@@ -182,4 +182,16 @@ public class BadInputTests(BoxFixture box)
         Assert.Equal(0.9f, s.Screen.TransObjectif, 5);
         Assert.Equal(1.2f, s.Screen.PlaneScale.Z, 5);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(9)]
+    public void A_book_opened_at_a_page_it_does_not_have_opens_at_its_first(int page)
+    {
+        var s = new ScanSession(box);
+        s.Screen.LivreIndice = page;
+        s.Scan("OMB-livre", () => s.Trigger == LoadState.FlatReady);
+        Assert.EndsWith("page1.jpg", s.Plane.Renderer!.Material.MainTexture!.Name, StringComparison.Ordinal);
+        Assert.Equal(1, s.Screen.LivreIndice);
+    }
 }

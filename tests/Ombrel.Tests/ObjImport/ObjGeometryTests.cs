@@ -79,7 +79,66 @@ public sealed class ObjGeometryTests
 
         var mesh = model.Objects.Single().Parts.Single();
         Assert.Equal([0, 1, 2], mesh.Indices.Select(i => (int)i));
-        Assert.Equal(7, model.SkippedFaces);
+        Assert.Equal(6, model.SkippedFaces);
+    }
+
+    [Fact]
+    public void Faces_naming_a_missing_normal_are_drawn_with_computed_normals()
+    {
+        var model = ModelTestBed.Load(ModelTestBed.FixtureText("missing-normal-index.obj"));
+
+        var mesh = model.Objects.Single().Parts.Single();
+        Assert.Equal(0, model.SkippedFaces);
+        Assert.Equal(3, mesh.Indices.Length / 3);
+        Assert.All(mesh.Normals, n => AssertClose(Vector3.UnitZ, n));
+    }
+
+    [Fact]
+    public void A_concave_polygon_is_cut_into_triangles_inside_it()
+    {
+        var mesh = Meshes(ModelTestBed.FixtureText("concave.obj")).Single();
+
+        Assert.Equal(4, mesh.Indices.Length / 3);
+        Assert.All(Triangles(mesh), t => Assert.True(Vector3.Cross(t.B - t.A, t.C - t.A).Z > 0, "every triangle faces +z"));
+        // The L covers 3 square units; triangles inside it and not overlapping cover exactly that.
+        Assert.Equal(3f, Triangles(mesh).Sum(t => Vector3.Cross(t.B - t.A, t.C - t.A).Length() / 2), 4);
+        var notch = new Vector2(1.5f, 1.5f);
+        Assert.DoesNotContain(Triangles(mesh), t => Covers(t, notch));
+    }
+
+    [Theory]
+    [InlineData("star", 10)]
+    [InlineData("comb", 12)]
+    [InlineData("arrow-on-its-side", 7)]
+    public void Concave_polygons_of_any_shape_and_plane_keep_their_area_and_facing(string shape, int corners)
+    {
+        var flat = Shape(shape, corners);
+        // The arrow lies in the x-z plane (facing up), the others in x-y.
+        var lying = shape == "arrow-on-its-side";
+        var points = flat.Select(p => lying ? new Vector3(p.Y, 0, p.X) : new Vector3(p.X, p.Y, 0)).ToArray();
+        var obj = string.Concat(points.Select(p => FormattableString.Invariant($"v {p.X} {p.Y} {p.Z}\n"))) + "f " + string.Join(' ', Enumerable.Range(1, corners)) + "\n";
+        var area = MathF.Abs(Enumerable.Range(0, corners).Sum(i => (flat[i].X * flat[(i + 1) % corners].Y) - (flat[(i + 1) % corners].X * flat[i].Y)) / 2);
+        var facing = lying ? Vector3.UnitY : Vector3.UnitZ;
+
+        var mesh = Meshes(obj).Single();
+
+        Assert.Equal(corners - 2, mesh.Indices.Length / 3);
+        Assert.All(Triangles(mesh), t => Assert.True(Vector3.Dot(Vector3.Cross(t.B - t.A, t.C - t.A), facing) > 0, "every triangle faces the polygon's way"));
+        Assert.Equal(area, Triangles(mesh).Sum(t => Vector3.Cross(t.B - t.A, t.C - t.A).Length() / 2), 3);
+    }
+
+    private static Vector2[] Shape(string shape, int corners) => shape switch
+    {
+        "star" => [.. Enumerable.Range(0, corners).Select(i => new Vector2(MathF.Cos(i * MathF.Tau / corners), MathF.Sin(i * MathF.Tau / corners)) * (i % 2 == 0 ? 2f : 0.8f))],
+        // Teeth up along the top, a flat bottom.
+        "comb" => [new(0, 0), new(5, 0), .. Enumerable.Range(0, corners - 2).Select(i => new Vector2(5 - (i / 2) - (i % 2 == 0 ? 0 : 0.5f) - (i % 4 >= 2 ? 0.5f : 0f), i % 2 == 0 ? 3 : 1))],
+        _ => [new(0, 1), new(3, 1), new(3, 0), new(5, 2), new(3, 4), new(3, 3), new(0, 3)],
+    };
+
+    private static bool Covers((Vector3 A, Vector3 B, Vector3 C) t, Vector2 p)
+    {
+        static float Side(Vector3 a, Vector3 b, Vector2 q) => ((b.X - a.X) * (q.Y - a.Y)) - ((b.Y - a.Y) * (q.X - a.X));
+        return Side(t.A, t.B, p) > 0 && Side(t.B, t.C, p) > 0 && Side(t.C, t.A, p) > 0;
     }
 
     [Fact]
@@ -129,10 +188,12 @@ public sealed class ObjGeometryTests
         Assert.Equal(geometry.TriangleCount, parts.Sum(p => p.Indices.Length / 3));
     }
 
-    [Fact]
-    public void Parsing_in_slices_on_several_threads_gives_what_one_thread_gives()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // lines that the sizing pass misses: the slices outgrow their windows of the shared arrays
+    public void Parsing_in_slices_on_several_threads_gives_what_one_thread_gives(bool indented)
     {
-        var text = Encoding.UTF8.GetBytes(SlicedModelText());
+        var text = Encoding.UTF8.GetBytes(SlicedModelText(indented));
 
         var one = ObjParser.Parse(text, threads: 1);
         var many = ObjParser.Parse(text, threads: 4);
@@ -160,7 +221,7 @@ public sealed class ObjGeometryTests
     }
 
     /// <summary>Several megabytes with objects, groups, materials, smoothing and relative indices on every face.</summary>
-    private static string SlicedModelText()
+    private static string SlicedModelText(bool indented)
     {
         var sb = new StringBuilder();
         for (var i = 0; i < 60_000; i++)
@@ -175,7 +236,7 @@ public sealed class ObjGeometryTests
                 sb.Append("g band").Append(i % 9000).Append("\nusemtl m").Append(i % 4).Append("\ns ").Append(i % 2 == 0 ? "off" : "1").Append('\n');
             }
 
-            sb.Append("v ").Append(i % 97).Append(".25 ").Append(i % 13).Append(" -").Append(i % 7).Append(".5\n");
+            sb.Append(indented && i % 5 == 0 ? "  v " : "v ").Append(i % 97).Append(".25 ").Append(i % 13).Append(" -").Append(i % 7).Append(".5\n");
             sb.Append("vt 0.").Append(i % 10).Append(" 0.5\n");
             if (i >= 2)
             {

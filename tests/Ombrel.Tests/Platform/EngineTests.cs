@@ -96,23 +96,15 @@ public class EngineTests
     [Fact]
     public void Shutdown_waits_for_workers_within_its_bound_and_names_the_one_that_stays()
     {
-        var (host, _) = Build(_ => { });
         using var release = new ManualResetEventSlim();
-        var quick = new Thread(() => release.Wait(TimeSpan.FromMilliseconds(50))) { Name = "quick" };
-        var stuck = new Thread(() => release.Wait(TimeSpan.FromSeconds(10))) { Name = "stuck", IsBackground = true };
-        quick.Start();
-        stuck.Start();
-        host.Engine.AddWorker(quick);
-        host.Engine.AddWorker(stuck);
-        var lines = new List<string>();
-        host.Engine.Log.AddSink(lines.Add);
-        host.Engine.WorkerBound = TimeSpan.FromMilliseconds(300);
-
-        host.Shutdown();
+        var (quick, quickLog) = ShutDownWith(new Thread(() => release.Wait(TimeSpan.FromMilliseconds(30))) { Name = "quick" }, TimeSpan.FromSeconds(10));
+        var (stuck, stuckLog) = ShutDownWith(new Thread(() => release.Wait(TimeSpan.FromSeconds(10))) { Name = "stuck", IsBackground = true }, TimeSpan.FromMilliseconds(100));
+        release.Set();
 
         Assert.False(quick.IsAlive);
-        Assert.Equal(["shutdown: worker stuck still running after 0.3 s"], lines);
-        release.Set();
+        Assert.Empty(quickLog);
+        Assert.Equal(["shutdown: worker stuck still running after 0.1 s"], stuckLog);
+        Assert.True(stuck.Join(TimeSpan.FromSeconds(5)));
     }
 
     [Fact]
@@ -259,6 +251,18 @@ public class EngineTests
         yield return Wait.Seconds(1f);
         trace.Add("after 2 s");
         _ = b;
+    }
+
+    private static (Thread Worker, List<string> Log) ShutDownWith(Thread worker, TimeSpan bound)
+    {
+        var (host, _) = Build(_ => { });
+        var lines = new List<string>();
+        host.Engine.Log.AddSink(lines.Add);
+        host.Engine.WorkerBound = bound;
+        worker.Start();
+        host.Engine.AddWorker(worker);
+        host.Shutdown();
+        return (worker, lines);
     }
 
     private static (HeadlessHost Host, List<string> Trace) Build(Action<Probe> configure)

@@ -84,37 +84,48 @@ public sealed class ScanLoopTests(BoxFixture box)
         Assert.Empty(app.Engine.Faults);
     }
 
-    [Fact]
-    public void Losing_the_code_removes_every_piece_it_put_on_screen_and_finding_it_brings_them_back()
+    public static TheoryData<string, string, int, string[]> Pieces => new()
     {
-        var code = "OMB-loop-modele";
-        box.AddCode(code, "<3Dseul><3DD>{box}/media/models/globe/globe.obj</3DD><sca>100</sca><question>Q ?</question><rep1>a</rep1><rep2>b</rep2><rep3>c</rep3><rep4>d</rep4><bonnerep>1</bonnerep>");
+        // A model whose file names its own object, and its question.
+        { "modele", "<3Dseul><3DD>{box}/media/models/globe/globe.obj</3DD><sca>100</sca><question>Q ?</question><rep1>a</rep1><rep2>b</rep2><rep3>c</rep3><rep4>d</rep4><bonnerep>1</bonnerep>", LoadState.MediaReady, ["AFQuestion"] },
+        { "livre", "<LivreSeul><Tra>100</Tra><li1>{box}/media/book/page1.jpg</li1><li2>{box}/media/book/page2.jpg</li2><li6>2</li6>", LoadState.FlatReady, ["LivreBack", "LivreForward"] },
+        { "son", "<ImageEtSon><Tra>100</Tra><img>{box}/media/images/merle.jpg</img><son>{box}/media/sounds/merle.mp3</son>", LoadState.FlatReady, ["share"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pieces))]
+    public void Losing_the_code_removes_every_piece_it_put_on_screen_and_finding_it_brings_them_back(string name, string descriptor, int ready, string[] buttons)
+    {
+        var code = "OMB-loop-pieces-" + name;
+        box.AddCode(code, descriptor);
         var page = new CodePage(SmallW, SmallH, (code, new Vector2(SmallW / 2, SmallH / 2), 5));
         Vector2? at = Vector2.Zero;
         var camera = new ScriptedCamera(page, SmallW, SmallH) { Aim = _ => at };
         var app = App(camera, "French");
+        app.Prefs.SetInt(PrefKeys.LivreIndice, 1);
         var target = app.Engine.CurrentScene!.FindIncludingInactive(ScanScene.TargetName)!;
 
-        app.RunUntil(() => Trigger(app) == LoadState.MediaReady, "the model");
+        app.RunUntil(() => Trigger(app) == ready && Screen(app).Opacity >= (ready == LoadState.FlatReady ? 1f : 0f), name);
         var model = Screen(app).targetObject;
-        Assert.NotNull(model);
-        Assert.NotEqual(TargetController.ImportedModelName, model.Name); // named after the file's own object
+        Assert.True(ready != LoadState.MediaReady || model is not null);
+        Assert.NotEqual(TargetController.ImportedModelName, model?.Name); // the model is named after the file's own object
         app.Host.RunFrame();
-        Assert.NotNull(app.Host.Button("AFQuestion"));
+        Assert.All(buttons, b => Assert.NotNull(app.Host.Button(b)));
 
         at = null;
         app.RunUntil(() => !Target(app).IsTracked, "the lost edge");
         app.Host.RunFrames(2);
-        Assert.True(model.IsDestroyed);
+        Assert.True(model is null || model.IsDestroyed);
         Assert.Null(Screen(app).targetObject);
-        Assert.Null(app.Host.Button("AFQuestion"));
-        Assert.DoesNotContain(app.Host.Buttons, btn => btn.Name is "share" or "LivreForward" or "LivreBack");
+        Assert.DoesNotContain(app.Host.Buttons, btn => btn.Name is "AFQuestion" or "share" or "LivreForward" or "LivreBack");
+        Assert.Equal(0f, Screen(app).Opacity);
+        Assert.Equal("", Screen(app).STMesh.Text);
         Assert.False(target.Visible);
 
         at = Vector2.Zero;
-        app.RunUntil(() => Trigger(app) == LoadState.MediaReady && Screen(app).targetObject is { IsDestroyed: false }, "the model again");
+        app.RunUntil(() => Trigger(app) == ready && (ready != LoadState.MediaReady || Screen(app).targetObject is { IsDestroyed: false }), name + " again");
         app.Host.RunFrame();
-        Assert.NotNull(app.Host.Button("AFQuestion"));
+        Assert.All(buttons, b => Assert.NotNull(app.Host.Button(b)));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Ombrel.Platform.Resources;
 using Ombrel.Platform.Vision;
 
 namespace Ombrel.Tests.Vision;
@@ -5,16 +6,39 @@ namespace Ombrel.Tests.Vision;
 public sealed class CameraFrameConversionTests
 {
     [Fact]
-    public void Yuyv_goes_to_the_decoder_as_its_grey_plane_and_to_the_screen_as_colour()
+    public void Yuyv_goes_to_the_decoder_as_its_grey_plane()
     {
         // Two pixels: Y0 = 16 (black), Y1 = 235 (white), neutral chroma.
         var frame = new CameraFrame([16, 128, 235, 128], 2, 1, CameraPixelFormat.Yuyv, 1);
 
         Assert.Equal([16, 235], CameraFrameConversion.ToDecoderBuffer(frame));
+    }
 
+    [Theory]
+    [InlineData(CameraPixelFormat.Grey8, 4, TextureLayout.Grey8)]
+    [InlineData(CameraPixelFormat.Rgb24, 4, TextureLayout.Rgb8)]
+    [InlineData(CameraPixelFormat.Rgba32, 4, TextureLayout.Rgba8)]
+    [InlineData(CameraPixelFormat.Yuyv, 4, TextureLayout.Yuyv)]
+    public void The_background_shows_the_frame_s_own_bytes_in_its_own_layout(CameraPixelFormat format, int width, TextureLayout layout)
+    {
+        var pixels = Enumerable.Range(0, width * 2 * CameraFrame.BytesPerPixelOf(format)).Select(i => (byte)i).ToArray();
         var background = new CameraBackground();
-        background.Show(frame);
-        Assert.Equal([0, 0, 0, 255, 255, 255, 255, 255], background.Texture!.Rgba);
+
+        background.Show(new CameraFrame(pixels, width, 2, format, 1));
+
+        Assert.Same(pixels, background.Texture!.Pixels);
+        Assert.Equal((layout, width, 2), (background.Texture.Layout, background.Texture.Width, background.Texture.Height));
+    }
+
+    [Fact]
+    public void An_odd_width_yuyv_frame_is_shown_as_its_grey_plane()
+    {
+        var background = new CameraBackground();
+
+        background.Show(new CameraFrame([16, 128, 235, 128, 90, 128], 3, 1, CameraPixelFormat.Yuyv, 1));
+
+        Assert.Equal(TextureLayout.Grey8, background.Texture!.Layout);
+        Assert.Equal([16, 235, 90], background.Texture.Pixels);
     }
 
     [Fact]
@@ -29,7 +53,8 @@ public sealed class CameraFrameConversionTests
 
         Assert.Same(texture, background.Texture);
         Assert.True(texture.Version > version);
-        Assert.Equal([1, 1, 1, 255, 2, 2, 2, 255], texture.Rgba);
+        Assert.Equal(TextureLayout.Grey8, texture.Layout);
+        Assert.Null(texture.Rgba);
     }
 
     [Fact]

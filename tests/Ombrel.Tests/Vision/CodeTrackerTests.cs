@@ -85,6 +85,33 @@ public sealed class CodeTrackerTests : IDisposable
         Assert.InRange(Vector2.Distance(state.Corners![0], now.Corners![0]), 0, 2.5f);
     }
 
+    [Fact]
+    public void Follows_each_code_by_its_text_and_a_new_text_where_one_was_replaces_it()
+    {
+        var page = new Ombrel.Tests.Scan.CodePage(1280, 720, ("left", new Vector2(400, 360), 6), ("right", new Vector2(880, 360), 6));
+        var pixels = page.View(Vector2.Zero, 1280, 720);
+        CameraFrame At(long seq) => new(pixels, 1280, 720, CameraPixelFormat.Grey8, seq);
+        _tracker.ReportDecode(new QrResult("left", "QR_CODE", page.Corners["left"], page.Corners["left"]), 1);
+        _tracker.ReportDecode(new QrResult("right", "QR_CODE", page.Corners["right"], page.Corners["right"]), 1);
+
+        var t = 0.0;
+        for (var seq = 1; seq <= 10; seq++, t += Dt)
+        {
+            _tracker.Track(At(seq), t);
+        }
+
+        Assert.Equal(["left", "right"], _tracker.Codes.Select(c => c.Text).Order());
+        foreach (var code in _tracker.Codes)
+        {
+            Assert.InRange(Vector2.Distance(code.Corners![0], page.Corners[code.Text][0]), 0, 3f);
+        }
+
+        // The code on the right is now read as another text: that code changed.
+        _tracker.ReportDecode(new QrResult("other", "QR_CODE", page.Corners["right"], page.Corners["right"]), 11);
+        _tracker.Track(At(11), t);
+        Assert.Equal(["left", "other"], _tracker.Codes.Select(c => c.Text).Order());
+    }
+
     private static CameraFrame Frame(RenderedFrame r, long seq) => new(r.Grey, r.Width, r.Height, CameraPixelFormat.Grey8, seq);
 
     // What a decoder reports: the true corners, off by up to a pixel.

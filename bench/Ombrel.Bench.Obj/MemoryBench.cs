@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Ombrel.Platform.Engine;
+using Ombrel.Platform.Logging;
+using Ombrel.Platform.Net;
+using Ombrel.Platform.ObjImport;
+
+namespace Ombrel.Bench.Obj;
+
+/// <summary>
+/// Memory of one model import as the viewer does it: the OBJ downloaded from a local server (streamed from disk,
+/// with its Content-Length) into one buffer, then parsed, meshed and built into scene objects. Run in a process
+/// of its own, so that the peak is this import's.
+/// </summary>
+internal static class MemoryBench
+{
+    public static void Run(string file, TextWriter report)
+    {
+        var size = new FileInfo(file).Length;
+        using var server = Serve(file, out var url);
+        var engine = BenchEngine.Create(new DebugLog());
+        engine.Tick(1 / 60f, [], 540, 960);
+        engine.EndFrame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var baseline = process.WorkingSet64;
+        var allocated = GC.GetTotalAllocatedBytes(precise: true);
+        var importer = engine.CurrentScene!.CreateObject("importer").AddBehaviour(new Importer(url));
+        var clock = Stopwatch.StartNew();
+        while (!importer.Done)
+        {
+            engine.Tick(1 / 60f, [], 540, 960);
+            engine.EndFrame();
+#pragma warning disable RS0030 // The bench paces its loop to a real frame rate.
+            Thread.Sleep(TimeSpan.FromMilliseconds(16));
+#pragma warning restore RS0030
+        }
+
+        process.Refresh();
+        var peak = process.PeakWorkingSet64 - baseline;
+        var allocatedMb = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / 1e6;
+        report.WriteLine("| file | MB | download + import | peak working set above the idle app | × file size | allocated | × file size | triangles |");
+        report.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+        report.WriteLine($"| {Path.GetFileName(file)} | {size / 1e6:F1} | {clock.Elapsed.TotalMilliseconds:F0} ms | {peak / 1e6:F0} MB | {(double)peak / size:F2} | {allocatedMb:F0} MB | {allocatedMb * 1e6 / size:F2} | {importer.Triangles} |");
+    }
+
+    private static HttpListener Serve(string file, out string url)
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        url = $"http://127.0.0.1:{port}/model.obj";
+        var listener = new HttpListener();
+        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        listener.Start();
+        _ = Task.Run(async () =>
+        {
+            while (listener.IsListening)
+            {
+                var context = await listener.GetContextAsync();
+                await using var body = File.OpenRead(file);
+                context.Response.ContentLength64 = body.Length;
+                await body.CopyToAsync(context.Response.OutputStream);
+                context.Response.Close();
+            }
+        });
+        return listener;
+    }
+
+    private sealed class Importer(string url) : Behaviour
+    {
+        private Download? _download;
+
+        public bool Done { get; private set; }
+
+        public long Triangles { get; private set; }
+
+        public override void Start() => StartRoutine(Run());
+
+        private IEnumerable<Wait> Run()
+        {
+            _download = Engine.Http.Get(url, DownloadKind.Bytes);
+            yield return Wait.Until(() => _download.IsDone);
+
+            // As the viewer does: the bytes are handed over, not kept.
+            yield return Wait.ForRoutine(ObjImporter.Import(Scene, TakeBytes(), "", null, new ObjImportOptions(), root =>
+            {
+                Triangles = root?.SelfAndDescendants().Sum(o => (long)(o.Renderer?.Mesh.TriangleCount ?? 0)) ?? 0;
+                Done = true;
+            }));
+        }
+
+        private byte[] TakeBytes()
+        {
+            var bytes = _download!.Bytes;
+            _download = null;
+            return bytes;
+        }
+    }
+}
