@@ -138,6 +138,9 @@ public sealed partial class ImageAssignMaterial
             }
             else
             {
+                // A paper edge, so that a dark picture still stands out from the dimmed camera.
+                var edge = Math.Max(2f, MathF.Round(Math.Min(w, h) / 240f));
+                gui.Fill(new GuiRect(page.X - edge, page.Y - edge, page.Width + (2 * edge), page.Height + (2 * edge)), Palette.Paper);
                 gui.DrawTexture(page, Material.MainTexture!);
             }
         }
