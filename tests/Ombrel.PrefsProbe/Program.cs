@@ -6,6 +6,12 @@ using Ombrel.Platform.Prefs;
 // set PATH KEY VALUE: writes one text value and exits normally.
 // get PATH KEY: prints the text value.
 // crash LOG: throws on a thread of its own with the app's crash log installed.
+// kill ROUNDS PATH [SEED]: kills a writing probe ROUNDS times and checks the store each time (exit 1 if a round failed).
+if (args[0] == "kill")
+{
+    return KillRounds.Run(int.Parse(args[1], CultureInfo.InvariantCulture), args[2], args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 1) == 0 ? 0 : 1;
+}
+
 if (args[0] == "crash")
 {
     var crashLog = new DebugLog();
@@ -16,7 +22,7 @@ if (args[0] == "crash")
     var thread = new Thread(() => throw new InvalidDataException("fault on purpose")) { Name = "probe worker" };
     thread.Start();
     thread.Join();
-    return;
+    return 0;
 }
 
 var log = new DebugLog();
@@ -43,3 +49,5 @@ switch (args[0])
         Console.WriteLine(store.GetString(args[2]));
         break;
 }
+
+return 0;

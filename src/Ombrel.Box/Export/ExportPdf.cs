@@ -146,6 +146,7 @@ public sealed class ExportPdf : IDisposable
             if (y + height > Bottom)
             {
                 NewPage();
+                Line(name + texts.Continued, bold, Grey, Margin);
                 HeaderRow();
             }
 

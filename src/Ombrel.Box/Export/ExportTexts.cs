@@ -4,19 +4,19 @@ namespace Ombrel.Box.Export;
 public sealed record ExportTexts(
     string Language, string Title, string Teams, string NoResults, string Points, string ScannedTimes, string AllRight,
     string ToReview, string Question, string Answer, string Result, string Time, string Right, string Wrong,
-    string Recorded, string Summary, string SummaryNone, string WrongBy, string Unreadable, string Page)
+    string Recorded, string Summary, string SummaryNone, string WrongBy, string Unreadable, string Page, string Continued)
 {
     public static readonly ExportTexts French = new(
         "fr", "Résultats du jeu de piste", "équipe(s)", "Aucun résultat reçu.", "points", "scanné {0} fois",
         "Toutes les réponses sont bonnes.", "Questions à revoir : ", "N°", "Réponse", "Résultat", "Temps", "Juste",
         "Faux", "Enregistrée", "Questions les plus manquées", "Aucune question manquée.", "{0} équipe(s) sur {1}",
-        "Codes illisibles", "Page {0}");
+        "Codes illisibles", "Page {0}", " (suite)");
 
     public static readonly ExportTexts English = new(
         "en", "Quiz race results", "team(s)", "No results received.", "points", "scanned {0} times",
         "All answers are right.", "Questions to review: ", "No.", "Answer", "Result", "Time", "Right", "Wrong",
         "Recorded", "Questions most teams got wrong", "No question was missed.", "{0} team(s) of {1}",
-        "Unreadable records", "Page {0}");
+        "Unreadable records", "Page {0}", " (continued)");
 
     /// <summary>The texts for an Accept-Language header: French when the preferred language is French.</summary>
     public static ExportTexts For(string? acceptLanguage)

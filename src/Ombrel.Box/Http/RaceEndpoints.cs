@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Text;
 using Ombrel.Box.Export;
@@ -23,7 +24,16 @@ internal static class RaceEndpoints
             routes.MapMethods(path, ["GET", "HEAD"], async (HttpContext context) =>
             {
                 var texts = ExportTexts.For(context.Request.Headers.AcceptLanguage.ToString());
-                var teams = await store.RecentAsync(DashboardCourses, context.RequestAborted);
+                IReadOnlyList<RaceProgress> teams;
+                try
+                {
+                    teams = await store.RecentAsync(DashboardCourses, context.RequestAborted);
+                }
+                catch (DbException ex)
+                {
+                    return StoreDown(context, ex);
+                }
+
                 context.Response.Headers.ContentSecurityPolicy = DashboardPage.ContentSecurityPolicy;
                 context.Response.Headers.XContentTypeOptions = "nosniff";
                 context.Response.Headers.CacheControl = "no-store";
@@ -62,7 +72,17 @@ internal static class RaceEndpoints
             return Results.BadRequest("Unreadable upload.\n");
         }
 
-        switch (await store.AddAsync(upload, context.RequestAborted))
+        UploadOutcome outcome;
+        try
+        {
+            outcome = await store.AddAsync(upload, context.RequestAborted);
+        }
+        catch (DbException ex)
+        {
+            return StoreDown(context, ex);
+        }
+
+        switch (outcome)
         {
             case UploadOutcome.CourseFull:
                 RequestGuard.Refused(context, "course full: " + limits.MaxTeamsPerCourse.ToString(CultureInfo.InvariantCulture) + " teams");
@@ -70,6 +90,14 @@ internal static class RaceEndpoints
             default:
                 return Results.Text("ok\n", "text/plain; charset=utf-8");
         }
+    }
+
+    // The database is a server of its own with PostgreSQL: when it fails, the race is told so, and nothing claims success.
+    private static IResult StoreDown(HttpContext context, DbException ex)
+    {
+        RequestGuard.Refused(context, "upload store: " + ex.Message.ReplaceLineEndings(" "));
+        return Results.Text("Le stockage du jeu de piste ne répond pas.\nThe quiz race store does not answer.\n", "text/plain; charset=utf-8",
+            statusCode: StatusCodes.Status503ServiceUnavailable);
     }
 
     private static string? DecodeBase64(string value)

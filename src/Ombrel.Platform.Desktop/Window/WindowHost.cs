@@ -83,14 +83,15 @@ public sealed class WindowHost : IDisposable
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>
-    /// Runs frames until the window closes, for the given number of frames, or until cancelled; saves the last frame
-    /// as a PNG when asked, then shuts the engine down while the window still stands. Returns the number of frames run.
+    /// The whole run: frames until the window closes, for the given number of frames, or until cancelled; saves the
+    /// last frame as a PNG when asked, then shuts the engine down while the window still stands. Returns the number
+    /// of frames run.
     /// </summary>
     public long Run(GameEngine engine, long? frames = null, string? screenshot = null, InputScript? script = null, CancellationToken cancel = default)
     {
         try
         {
-            return RunFrames(engine, frames, screenshot, script, cancel);
+            return Step(engine, frames, screenshot, script, cancel);
         }
         finally
         {
@@ -98,7 +99,11 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private long RunFrames(GameEngine engine, long? frames, string? screenshot, InputScript? script, CancellationToken cancel)
+    /// <summary>
+    /// Frames as <see cref="Run"/> runs them, leaving the engine running: for callers that drive the window a few
+    /// frames at a time and end the run themselves.
+    /// </summary>
+    public long Step(GameEngine engine, long? frames, string? screenshot = null, InputScript? script = null, CancellationToken cancel = default)
     {
         long frame = 0;
         long? frameStarted = null;

@@ -131,6 +131,27 @@ public sealed class ImmediateGui
         return pressed;
     }
 
+    /// <summary>
+    /// A tap on an area that no button drawn before took: press and release inside it, at most
+    /// <paramref name="maxTravel"/> pixels apart, so a drag across it (the desk slid by the mouse) is no tap.
+    /// </summary>
+    public bool Tapped(GuiRect rect, float maxTravel)
+    {
+        rect = Place(rect);
+        foreach (var e in _events)
+        {
+            if (e is PointerUp { Button: PointerButton.Left } up && !_used.Contains(e) && rect.Contains(up.X, up.Y)
+                && _pressOfRelease.TryGetValue(e, out var began) && rect.Contains(began.X, began.Y)
+                && MathF.Abs(up.X - began.X) <= maxTravel && MathF.Abs(up.Y - began.Y) <= maxTravel)
+            {
+                _used.Add(e);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>A picture button; the picture is scaled to fit inside the rectangle.</summary>
     public bool Button(GuiRect rect, Texture2D picture, GuiStyle? style = null) => Button(rect, picture, null, style ?? Skin.Button);
 
@@ -139,9 +160,10 @@ public sealed class ImmediateGui
 
     /// <summary>
     /// A single-line field; a tap focuses it, typed text (accents included) goes in up to maxLength. Characters that
-    /// <paramref name="accepts"/> turns down are never typed in.
+    /// <paramref name="accepts"/> turns down are never typed in. With <paramref name="focusWhenIdle"/> the field takes
+    /// the keyboard whenever no field has it, so that a screen's one field needs no tap before typing.
     /// </summary>
-    public string TextField(GuiRect rect, string text, int maxLength, GuiStyle? style = null, Func<char, bool>? accepts = null)
+    public string TextField(GuiRect rect, string text, int maxLength, GuiStyle? style = null, Func<char, bool>? accepts = null, bool focusWhenIdle = false)
     {
         rect = Place(rect);
         var id = _fieldCounter++;
@@ -155,6 +177,11 @@ public sealed class ImmediateGui
                     TakeFocusFromEdit(null);
                 }
             }
+        }
+
+        if (focusWhenIdle && _focusedField == -1)
+        {
+            _focusedField = id;
         }
 
         if (_focusedField == id)
@@ -197,7 +224,7 @@ public sealed class ImmediateGui
         {
             TakeFocusFromEdit(field);
             _focusedField = -1;
-            var (text, entered) = Edit(field.Text, field.MaxLength);
+            var (text, entered) = Edit(field.Text, field.MaxLength, null);
             field.Text = text;
             if (entered)
             {

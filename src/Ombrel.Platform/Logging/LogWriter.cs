@@ -29,21 +29,29 @@ public sealed class LogWriter : IDisposable
     /// <summary>Opens the log file afresh, keeping the previous run's file beside it as <c>PATH.1</c>.</summary>
     public LogWriter(string path, TextWriter console, TimeProvider? clock = null)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        if (File.Exists(full))
+        _out = console;
+        string? problem = null;
+        try
         {
-            File.Move(full, full + ".1", overwrite: true);
+            _file = Open(Path.GetFullPath(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A log that cannot be written must not stop the app: the console still gets every line it can.
+            _file = StreamWriter.Null;
+            problem = "log file: cannot open " + path + " (" + e.Message + "); the console only";
         }
 
-        _file = new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.ReadWrite));
-        _out = console;
         _fold = new RepeatFold(clock ?? TimeProvider.System);
         _fileThread = new Thread(DrainToFile) { Name = "log file writer", IsBackground = true };
         // Background: a console blocked for ever must not keep the process alive at exit.
         _consoleThread = new Thread(DrainToConsole) { Name = "log console writer", IsBackground = true };
         _fileThread.Start();
         _consoleThread.Start();
+        if (problem is not null)
+        {
+            Enqueue(problem);
+        }
     }
 
     /// <summary>Queues a line; never waits. A line that finds the queue full is counted and said once it drains.</summary>
@@ -83,6 +91,17 @@ public sealed class LogWriter : IDisposable
 
         // The console gets a moment to catch up; one that never drains is left behind.
         _consoleThread.Join(TimeSpan.FromMilliseconds(500));
+    }
+
+    private static StreamWriter Open(string full)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (File.Exists(full))
+        {
+            File.Move(full, full + ".1", overwrite: true);
+        }
+
+        return new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.ReadWrite));
     }
 
     private void DrainToFile()

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Ombrel.Platform.Input;
 
 namespace Ombrel.App;
 
@@ -83,6 +84,16 @@ public static class CommandLine
             return (null, $"--input: no file '{inputFile}'", false);
         }
 
+        InputScript? script = null;
+        try
+        {
+            script = inputFile is null ? null : InputScript.Parse(File.ReadLines(inputFile));
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            return (null, "--input: " + OneLine(e.Message), false);
+        }
+
         return (new LaunchOptions
         {
             Scene = sceneName,
@@ -97,6 +108,7 @@ public static class CommandLine
             Screenshot = result.GetValue(screenshot),
             FrameStatsFile = result.GetValue(frameStats),
             InputFile = inputFile,
+            Script = script,
             Preferences = settings,
             LogFile = result.GetValue(log),
             NoBrowser = result.GetValue(noBrowser),
@@ -148,6 +160,9 @@ public static class CommandLine
         };
         return ok ? new PreferenceSetting(key, type, value) : null;
     }
+
+    // A script's line may hold anything; the error stays on one line.
+    private static string OneLine(string text) => string.Concat(text.Select(c => char.IsControl(c) ? ' ' : c));
 
     private static bool IsHttpAddress(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);

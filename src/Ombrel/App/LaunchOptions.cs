@@ -1,3 +1,5 @@
+using Ombrel.Platform.Input;
+
 namespace Ombrel.App;
 
 /// <summary>What the command line asked for, checked.</summary>
@@ -28,6 +30,9 @@ public sealed record LaunchOptions
     public string? FrameStatsFile { get; init; }
 
     public string? InputFile { get; init; }
+
+    /// <summary>The scripted input of <see cref="InputFile"/>, read and checked.</summary>
+    public InputScript? Script { get; init; }
 
     public IReadOnlyList<PreferenceSetting> Preferences { get; init; } = [];
 

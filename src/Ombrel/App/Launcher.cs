@@ -4,7 +4,6 @@ using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Desktop.Window;
 using Ombrel.Platform.Device;
 using Ombrel.Platform.Headless;
-using Ombrel.Platform.Input;
 using Ombrel.Platform.Logging;
 using Ombrel.Platform.Prefs;
 using Ombrel.Resources;
@@ -83,7 +82,7 @@ public static class Launcher
             e.Cancel = true;
             stop.Cancel();
         };
-        var script = options.InputFile is { } file ? InputScript.Parse(await File.ReadAllLinesAsync(file)) : null;
+        var script = options.Script;
 
         if (options.Headless)
         {

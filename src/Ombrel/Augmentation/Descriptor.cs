@@ -10,7 +10,18 @@ namespace Ombrel.Augmentation;
 /// </summary>
 public sealed class Descriptor
 {
-    public Descriptor(string body) => Text = Normalise(body);
+    /// <summary>The longest body read, in characters: a descriptor is a few tags; anything past this is refused.</summary>
+    public const int MaxLength = 1024 * 1024;
+
+    /// <summary>Reads <paramref name="body"/>; one over <see cref="MaxLength"/> reads as a body without tags (a failed load).</summary>
+    public Descriptor(string body)
+    {
+        Refused = body.Length > MaxLength;
+        Text = Refused ? "" : Normalise(body);
+    }
+
+    /// <summary>The body was over <see cref="MaxLength"/> and nothing of it is read.</summary>
+    public bool Refused { get; }
 
     /// <summary>The normalised text: every "https://" made "http://", as every reader sees it.</summary>
     public string Text { get; }

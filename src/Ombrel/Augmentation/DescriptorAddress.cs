@@ -14,7 +14,7 @@ public static class DescriptorAddress
     {
         if (tarnelStatus == OfflineBox.On)
         {
-            return OfflineBox.Address(tarnelIp, OfflineBox.AugmentationPath + Uri.EscapeDataString(Safe(code)));
+            return OfflineBox.Address(tarnelIp, OfflineBox.AugmentationPath + Segment(code));
         }
 
         var runes = code.EnumerateRunes().ToList();
@@ -24,7 +24,18 @@ public static class DescriptorAddress
         }
 
         var folder = string.Concat(runes.Take(4).Select(r => r.ToString()));
-        return authoringBase.TrimEnd('/') + "/creator/data/" + Uri.EscapeDataString(folder) + "/" + Uri.EscapeDataString(Safe(code));
+        return authoringBase.TrimEnd('/') + "/creator/data/" + Segment(folder) + "/" + Segment(code);
+    }
+
+    /// <summary>
+    /// The code as one path segment. "." and ".." stay dot segments once escaped, because the HTTP client unescapes
+    /// "%2E" and then drops them ("/augmentation/.." asks for "/"): their dots are escaped twice, so the server gets
+    /// them as text and names no file.
+    /// </summary>
+    private static string Segment(string code)
+    {
+        var escaped = Uri.EscapeDataString(Safe(code));
+        return escaped is "." or ".." ? escaped.Replace(".", "%252E", StringComparison.Ordinal) : escaped;
     }
 
     // A lone surrogate cannot be escaped; it becomes the replacement character.

@@ -5,7 +5,10 @@ using Ombrel.Scan;
 
 namespace Ombrel.Navigation;
 
-/// <summary>The loading scene: shows the loading text, then opens the scene named by `Loader` one second later.</summary>
+/// <summary>
+/// The loading scene: shows the loading text, then opens the scene named by `Loader` one second later. With nothing
+/// to open (`Loader` empty, unknown, or this scene again) it goes back to the menu instead of loading for ever.
+/// </summary>
 public sealed class MuseLoader : Behaviour
 {
     public override void Start() => StartRoutine(WaitAndPrint(1f));
@@ -15,6 +18,13 @@ public sealed class MuseLoader : Behaviour
     private IEnumerable<Wait> WaitAndPrint(float seconds)
     {
         yield return Wait.Seconds(seconds);
-        Engine.LoadScene(Engine.Prefs.GetString(PrefKeys.Loader));
+        var target = Engine.Prefs.GetString(PrefKeys.Loader);
+        if (target.Length == 0 || target == Scene.Name || !Engine.Scenes.Contains(target))
+        {
+            Engine.Log.Write("loading scene: nothing to load (Loader '" + target + "'); back to the menu");
+            target = "Menu";
+        }
+
+        Engine.LoadScene(target);
     }
 }

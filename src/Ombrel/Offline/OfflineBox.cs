@@ -14,11 +14,8 @@ public static class OfflineBox
     /// <summary>What the box's own QR code holds before the address: scanning it switches offline mode on.</summary>
     public const string CodePrefix = "OMBREL-BOX|";
 
-    // The box's paths, one per kind of request.
+    /// <summary>Where the box serves a code's descriptor; the race and the export name their own paths.</summary>
     public const string AugmentationPath = "/augmentation/";
-    public const string RaceCheckPath = "/jeu/index.html";
-    public const string RaceUploadPath = "/jeudonneslive/jeu.php";
-    public const string ExportPath = "/pdf/examples/export.php?data=";
 
     public static bool IsOn(IPreferenceStore prefs) => prefs.GetString(PrefKeys.TarnelStatus) == On;
 

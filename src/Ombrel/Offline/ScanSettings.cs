@@ -144,6 +144,14 @@ public sealed class ScanSettings(ToogleUI toggle, TextFieldGet field, GuiSkin sk
         {
             Close();
         }
+
+        // Modal: a tap on the card reaches nothing under it, a tap beside it closes the panel.
+        var clear = Style(skin.Button, TextAnchor.MiddleCenter, font, "regular", Color4.Clear);
+        gui.Button(card, "", clear);
+        if (gui.Button(new GuiRect(0, 0, w, h), "", clear))
+        {
+            Close();
+        }
     }
 
     private static float Row(int h) => GuiScale.FontSize(h, 11) * 2.4f;

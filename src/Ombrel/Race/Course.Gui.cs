@@ -1,3 +1,4 @@
+using System.Globalization;
 using Ombrel.App;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
@@ -43,7 +44,7 @@ public sealed partial class Course
         gui.Skin = skin;
         _backdrop ??= Engine.Pictures.Get("degrade");
         gui.DrawTexture(new GuiRect(0, 0, gui.ScreenWidth, h), _backdrop, ScaleMode.ScaleAndCrop);
-        SetStyles(h);
+        SetStyles(layout, h);
         if (CourseType != "Course")
         {
             DrawNoCourse(gui, layout);
@@ -117,16 +118,51 @@ public sealed partial class Course
         _banner = pictures.Get("BANrouge");
     }
 
-    private void SetStyles(int h)
+    private static int Font(CourseLayout layout, int h, double k) => GuiScale.FontSize(h, k * layout.FontScale);
+
+    private void SetStyles(CourseLayout layout, int h)
     {
         skin.Label.Alignment = TextAnchor.UpperCenter;
         skin.Label.WordWrap = true;
         skin.Label.Font = "regular";
         skin.Label.TextColor = Palette.Paper;
-        skin.Label.FontSize = GuiScale.FontSize(h, 18);
+        skin.Label.FontSize = Font(layout, h, 18);
         skin.TextField.Alignment = TextAnchor.MiddleCenter;
-        skin.TextField.FontSize = GuiScale.FontSize(h, 17);
+        skin.TextField.FontSize = Font(layout, h, 17);
     }
+
+    /// <summary>
+    /// The team's name cut with "…" where it would wrap: the line below it is close, and the whole name still
+    /// travels in the results.
+    /// </summary>
+    private string OneLine(string team, string after, float width, GuiStyle style)
+    {
+        var measure = Engine.Services.TextMeasurer;
+        bool Fits(string text) => measure.Width(text + after, style.FontSize, style.Font) <= width;
+        if (Fits(team))
+        {
+            return team;
+        }
+
+        var cuts = StringInfo.ParseCombiningCharacters(team);
+        var (low, high) = (0, cuts.Length - 1);
+        while (low < high)
+        {
+            var mid = (low + high + 1) / 2;
+            if (Fits(Cut(team, cuts[mid])))
+            {
+                low = mid;
+            }
+            else
+            {
+                high = mid - 1;
+            }
+        }
+
+        return Cut(team, cuts[low]);
+    }
+
+    private static string Cut(string text, int length) => text[..length].TrimEnd(' ', ',', ';', '-', '–', '.') + "…";
 
     private void DrawCornerButtons(ImmediateGui gui, CourseLayout layout, Texture2D exit)
     {
@@ -160,13 +196,13 @@ public sealed partial class Course
         gui.DrawTexture(new GuiRect(0, 0, gui.ScreenWidth, gui.ScreenHeight), _blanc!);
         DrawCornerButtons(gui, layout, _backInBlack!);
         skin.Label.TextColor = Palette.Ink;
-        gui.Label(layout.FinishedTeam, Equipe);
+        gui.Label(layout.FinishedTeam, OneLine(Equipe, "", layout.FinishedTeam.Width, skin.Label));
         if (ActiverLeScore == "on")
         {
             gui.Label(layout.FinishedScore, CourseTexts.Score(ScoreActuel));
         }
 
-        skin.Label.FontSize = GuiScale.FontSize(gui.ScreenHeight, 10);
+        skin.Label.FontSize = Font(layout, gui.ScreenHeight, 10);
         gui.Label(layout.FinishedMessage, CourseTexts.Export(French));
         if (!GenerateQrCodeOnce)
         {
@@ -208,7 +244,7 @@ public sealed partial class Course
         }
         else
         {
-            gui.Label(layout.Code with { Y = layout.Code.Y + (layout.Code.Height / 3) }, CourseTexts.NothingStored(French));
+            gui.Label(layout.NothingStored, CourseTexts.NothingStored(French));
         }
 
         skin.Label.TextColor = Palette.Paper;
@@ -229,8 +265,9 @@ public sealed partial class Course
     private void DrawQuestion(ImmediateGui gui, CourseLayout layout)
     {
         var h = gui.ScreenHeight;
-        gui.Label(layout.Header, CourseTexts.Header(Equipe, NumQuestion + 1, QuestionCount));
-        skin.Label.FontSize = GuiScale.FontSize(h, 15);
+        var numbers = CourseTexts.Header("", NumQuestion + 1, QuestionCount);
+        gui.Label(layout.Header, OneLine(Equipe, numbers, layout.Header.Width, skin.Label) + numbers);
+        skin.Label.FontSize = Font(layout, h, 15);
         if (ActiverLeScore == "on")
         {
             gui.Label(layout.Score, CourseTexts.Score(ScoreActuel));
@@ -290,7 +327,7 @@ public sealed partial class Course
             return;
         }
 
-        ReponseUtilisateur = gui.TextField(layout.Field, ReponseUtilisateur, AnswerMaxLength, accepts: AcceptsInAnswer);
+        ReponseUtilisateur = gui.TextField(layout.Field, ReponseUtilisateur, AnswerMaxLength, accepts: AcceptsInAnswer, focusWhenIdle: true);
         gui.Label(layout.Prompt, TexteTentative < TriesPerTextQuestion ? CourseTexts.TriesLeft(French, TexteTentative) : CourseTexts.WriteAnswer(French));
         if (PasserQuestionTexte)
         {
@@ -337,7 +374,7 @@ public sealed partial class Course
     {
         var label = skin.Label;
         gui.Label(layout.Header, CourseTexts.ProblemTitle(French));
-        label.FontSize = GuiScale.FontSize(gui.ScreenHeight, 15);
+        label.FontSize = Font(layout, gui.ScreenHeight, 15);
         gui.Label(layout.Problem, CourseTexts.Problem(French, Problem) + "\n\n" + CourseTexts.ProblemHint(French));
         if (gui.Button(layout.ExitCorner, _back!))
         {

@@ -65,8 +65,6 @@ public sealed partial class Course(AppSettings settings, IQrEncoder encoder, Gui
     /// <summary>The current question is a letter question (A to E).</summary>
     public bool IsLetterQuestion => NumQuestion < QuestionCount && CourseCode.IsLetterQuestion(Reponses[NumQuestion]);
 
-    public bool Playing => CourseType == "Course" && Code is not null;
-
     private bool NoJudgement => PasDeFeedBackPourChampDeTexte == "on";
 
     public override void Start()

@@ -9,7 +9,8 @@ namespace Ombrel.Race;
 /// </summary>
 public sealed class CourseLayout
 {
-    public required bool Portrait { get; init; }
+    /// <summary>Multiplies the font sizes: a landscape screen is short, and fonts follow the height.</summary>
+    public required double FontScale { get; init; }
 
     public required GuiRect Banner { get; init; }
 
@@ -62,6 +63,9 @@ public sealed class CourseLayout
 
     public required GuiRect LastResultCaption { get; init; }
 
+    /// <summary>The last-result screen's note when no race was finished yet.</summary>
+    public required GuiRect NothingStored { get; init; }
+
     /// <summary>The message of a code that cannot be played.</summary>
     public required GuiRect Problem { get; init; }
 
@@ -73,7 +77,7 @@ public sealed class CourseLayout
         var button = (W: w * 6 / 12, H: h * 1.5f / 12);
         return new CourseLayout
         {
-            Portrait = true,
+            FontScale = 1,
             Banner = new GuiRect(0, h * 99 / 100, w, h / 100),
             ExitCorner = new GuiRect(0, h * 11 / 12, w * 1.5f / 12, h / 12),
             HistoryCorner = new GuiRect(w * 10.5f / 12, h * 11 / 12, w * 1.5f / 12, h / 12),
@@ -104,6 +108,7 @@ public sealed class CourseLayout
             Prompt = new GuiRect(w * 3 / 12, h * 2 / 12, w * 6 / 12, h * 2 / 12),
             SkipLabel = new GuiRect(w * 3 / 12, h * 6.5f / 12, w * 6 / 12, h * 2 / 12),
             LastResultCaption = label with { Y = h / 10 },
+            NothingStored = label with { Y = (h * 3 / 12) + (w / 3) },
             Problem = new GuiRect(w / 10, h * 2 / 10, w * 8 / 10, h * 6 / 10),
         };
     }
@@ -115,8 +120,9 @@ public sealed class CourseLayout
         var corner = h / 8;
         var button = (W: w * 0.26f, H: h * 0.16f);
         var buttonsY = h * 0.68f;
-        var codeSide = h * 0.86f;
-        var code = new GuiRect(w - codeSide - (h * 0.07f), h * 0.07f, codeSide, codeSide);
+        // The code's white border stays clear of the corner buttons below it.
+        var codeSide = h * 0.8f;
+        var code = new GuiRect(w - codeSide - (h * 0.06f), h * 0.05f, codeSide, codeSide);
         var column = new GuiRect(w * 0.04f, 0, code.X - (w * 0.08f), h * 0.5f);
         var letterSide = MathF.Min(h * 0.36f, w * 0.8f / 5.6f);
         var gap = letterSide * 0.15f;
@@ -124,30 +130,31 @@ public sealed class CourseLayout
         var chosenSide = h * 0.42f;
         return new CourseLayout
         {
-            Portrait = false,
+            FontScale = 1.2,
             Banner = new GuiRect(0, h * 99 / 100, w, h / 100),
             ExitCorner = new GuiRect(w * 0.01f, h - corner - (h * 0.02f), corner, corner),
             HistoryCorner = new GuiRect(w - corner - (w * 0.01f), h - corner - (h * 0.02f), corner, corner),
             QuitLabel = new GuiRect(w * 0.15f, h * 0.24f, w * 0.7f, h * 0.2f),
             QuitYes = new GuiRect(w * 0.51f, h * 0.46f, button.W, button.H),
             QuitNo = new GuiRect(w * 0.49f - button.W, h * 0.46f, button.W, button.H),
-            FinishedTeam = column with { Y = h * 0.12f },
-            FinishedScore = column with { Y = h * 0.24f },
-            FinishedMessage = column with { Y = h * 0.4f },
+            FinishedTeam = column with { Y = h * 0.2f },
+            FinishedScore = column with { Y = h * 0.32f },
+            FinishedMessage = column with { Y = h * 0.46f },
             Code = code,
             Header = new GuiRect(w * 0.12f, h * 0.04f, w * 0.76f, h * 0.12f),
             Score = new GuiRect(w * 0.25f, h * 0.9f, w * 0.5f, h * 0.08f),
             Verdict = new GuiRect((w - (h * 0.2f)) / 2, h * 0.16f, h * 0.2f, h * 0.2f),
             Feedback = new GuiRect(w * 0.15f, h * 0.4f, w * 0.7f, h * 0.26f),
             Next = new GuiRect((w - button.W) / 2, buttonsY, button.W, button.H),
-            Letters = [.. Enumerable.Range(0, 5).Select(i => new GuiRect(lettersLeft + (i * (letterSide + gap)), h * 0.22f, letterSide, letterSide))],
+            Letters = [.. Enumerable.Range(0, 5).Select(i => new GuiRect(lettersLeft + (i * (letterSide + gap)), h * 0.3f, letterSide, letterSide))],
             ChosenLetter = new GuiRect((w - chosenSide) / 2, h * 0.18f, chosenSide, chosenSide),
             Left = new GuiRect(w * 0.49f - button.W, buttonsY, button.W, button.H),
             Right = new GuiRect(w * 0.51f, buttonsY, button.W, button.H),
             Field = new GuiRect(w * 0.2f, h * 0.34f, w * 0.6f, h * 0.1f),
             Prompt = new GuiRect(w * 0.2f, h * 0.19f, w * 0.6f, h * 0.13f),
             SkipLabel = new GuiRect(w * 0.2f, h * 0.5f, w * 0.6f, h * 0.14f),
-            LastResultCaption = column with { Y = h * 0.3f },
+            LastResultCaption = column with { Y = h * 0.4f },
+            NothingStored = column with { Y = h * 0.52f },
             Problem = new GuiRect(w * 0.15f, h * 0.22f, w * 0.7f, h * 0.5f),
         };
     }

@@ -46,7 +46,7 @@ public static class CourseTexts
         ? "Scannez le code d’une course pour commencer."
         : "Scan a race code to start.";
 
-    public static string ProblemTitle(bool french) => french ? "Code de course illisible" : "This race code cannot be played";
+    public static string ProblemTitle(bool french) => french ? "Ce code de course ne peut pas être joué" : "This race code cannot be played";
 
     public static string Problem(bool french, CourseCodeProblem problem) => (problem, french) switch
     {

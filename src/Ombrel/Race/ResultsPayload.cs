@@ -50,11 +50,4 @@ public sealed record ResultsPayload(string Scores, string Answers, int Points, s
 
         return new ResultsPayload(fields[1], fields[2], points, fields[4], fields[5], fields[6]);
     }
-
-    /// <summary>The result code of each question in order: "1" right, "0" wrong or skipped, "2" not judged.</summary>
-    public IReadOnlyList<char> ResultCodes => [.. Scores.Where(c => c != ';')];
-
-    /// <summary>1-based numbers of the questions whose result is "0".</summary>
-    public IReadOnlyList<int> QuestionsNotRight =>
-        [.. ResultCodes.Select((code, index) => (code, index)).Where(r => r.code == '0').Select(r => r.index + 1)];
 }

@@ -51,6 +51,27 @@ public class CommandLineTests
         Assert.Contains(message, stderr, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("30 tap 270\n", "--input: input line 1: expected 2 numbers")]
+    [InlineData("# menu\nthirty tap 1 2\n", "--input: input line 2: expected 'FRAME ACTION ARGS', got 'thirty tap 1 2'")]
+    [InlineData("5 fly 1 2\n", "--input: input line 1: unknown action 'fly'")]
+    [InlineData("5 tap NaN 2\n", "--input: input line 1: 'NaN' is not a number")]
+    public void A_bad_input_line_gets_one_line_and_exit_2(string script, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory("ombrel-input-").FullName;
+        var input = Path.Combine(dir, "input.txt");
+        File.WriteAllText(input, script);
+        var (options, error, _) = CommandLine.Parse(["--input", input], SceneCatalog.Names);
+        Assert.Null(options);
+        Assert.StartsWith(message, error, StringComparison.Ordinal);
+
+        var (code, _, stderr) = RunApp(["--headless", "--frames", "1", "--input", input], display: null);
+        Assert.Equal(2, code);
+        Assert.StartsWith("ombrel: " + message, stderr.Trim(), StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', stderr.Trim());
+        Directory.Delete(dir, true);
+    }
+
     [Fact]
     public void Without_a_display_the_window_is_refused_in_one_line()
     {

@@ -87,6 +87,9 @@ public class DescriptorTests
     [InlineData("ABC", "ok", "192.168.1.10:8080", "https://creator.test", "http://192.168.1.10:8080/augmentation/ABC")]
     [InlineData("OMB-livre", "ok", "192.168.1.10:8080", "https://creator.test", "http://192.168.1.10:8080/augmentation/OMB-livre")]
     [InlineData("../../etc/passwd", "ok", "box", "", "http://box/augmentation/..%2F..%2Fetc%2Fpasswd")]
+    [InlineData(".", "ok", "box", "", "http://box/augmentation/%252E")]
+    [InlineData("..", "ok", "box", "", "http://box/augmentation/%252E%252E")]
+    [InlineData("...", "ok", "box", "", "http://box/augmentation/...")]
     [InlineData("ab/cd?x=1", "", "", "https://c.test", "https://c.test/creator/data/ab%2Fc/ab%2Fcd%3Fx%3D1")]
     [InlineData("éàçü-1", "", "", "https://c.test", "https://c.test/creator/data/%C3%A9%C3%A0%C3%A7%C3%BC/%C3%A9%C3%A0%C3%A7%C3%BC-1")]
     public void Address_is_the_box_offline_or_the_data_folder_online_with_the_code_escaped(string code, string status, string ip, string server, string expected) =>
@@ -98,4 +101,32 @@ public class DescriptorTests
     [InlineData("😀😀😀")]
     public void Online_a_code_shorter_than_four_characters_has_no_address(string code) =>
         Assert.Null(DescriptorAddress.For(code, "", "", "https://creator.test"));
+
+    [Theory]
+    [InlineData(".")]
+    [InlineData("..")]
+    public async Task A_dot_code_asks_the_box_for_that_code_not_for_its_root(string code)
+    {
+        await using var box = await Ombrel.Box.BoxServer.StartAsync(new Ombrel.Box.BoxOptions { ContentFolder = Ombrel.Tests.Box.BoxFixture.RepositoryContent, Urls = "http://127.0.0.1:0" });
+        using var http = new HttpClient();
+        var address = DescriptorAddress.For(code, "ok", box.Address.Authority, "")!;
+        using var response = await http.GetAsync(address);
+        Assert.StartsWith("/augmentation/", response.RequestMessage!.RequestUri!.AbsolutePath, StringComparison.Ordinal);
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, response.StatusCode);
+        Assert.StartsWith("Unknown code", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_body_over_1_MB_is_refused_and_reads_as_no_tags()
+    {
+        var tags = "<texte>Bonjour</texte><PosX>1</PosX>";
+        var under = new Descriptor(tags + new string(' ', Descriptor.MaxLength - tags.Length));
+        Assert.True(under.Has("<texte>"));
+        Assert.False(under.Refused);
+
+        var over = new Descriptor(tags + new string(' ', Descriptor.MaxLength));
+        Assert.True(over.Refused);
+        Assert.False(over.Has("<texte>"));
+        Assert.Equal("", over.Text);
+    }
 }

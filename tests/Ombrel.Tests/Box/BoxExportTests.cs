@@ -103,6 +103,25 @@ public sealed class BoxExportTests(BoxFixture box)
         Assert.True(PdfText.Pages(pdf) >= 10, PdfText.Pages(pdf) + " pages");
     }
 
+    [Fact]
+    public async Task A_team_of_a_hundred_questions_runs_over_pages_with_its_header_repeated()
+    {
+        var scores = string.Join(';', Enumerable.Range(0, 100).Select(i => i % 7 == 0 ? "0" : "1"));
+        var answers = string.Join(';', Enumerable.Range(1, 100).Select(i => "réponse numéro " + i + (i == 50 ? " " + string.Concat(Enumerable.Repeat("très longue ", 40)) : "")));
+        var times = string.Concat(Enumerable.Range(1, 100).Select(i => i + ";"));
+        using var response = await box.Client.GetAsync(box.Url("/pdf/examples/export.php?data=" + ExportAddress.Encode("!-!-R|" + scores + "|" + answers + "|61000|Marathon|" + times + "|C4")));
+        var pdf = await response.Content.ReadAsByteArrayAsync();
+        var text = await PdfText.ReadAsync(pdf);
+
+        Assert.True(PdfText.Pages(pdf) >= 3, PdfText.Pages(pdf) + " pages");
+        Assert.Contains("réponse numéro 100", text);
+        Assert.Contains("100 s", text);
+        Assert.Contains("…", text); // the long answer is cut after three lines
+        Assert.True(Count(text, "Answer") >= 3);
+        Assert.Contains("Marathon (continued)", text);
+        Assert.Contains("Questions to review: 1, 8, 15", text);
+    }
+
     [Theory]
     // query length, status
     [InlineData(1024 * 1024, HttpStatusCode.OK)]
@@ -115,8 +134,8 @@ public sealed class BoxExportTests(BoxFixture box)
         if (status != HttpStatusCode.OK)
         {
             Assert.Contains("Address too long", await response.Content.ReadAsStringAsync());
-            Assert.Contains(box.Log, line => line.Contains("/pdf/examples/export.php 414", StringComparison.Ordinal)
-                && line.Contains("(query of 1048577 characters)", StringComparison.Ordinal));
+            Assert.True(box.Logged(line => line.Contains("/pdf/examples/export.php 414", StringComparison.Ordinal)
+                && line.Contains("(query of 1048577 characters)", StringComparison.Ordinal)));
         }
     }
 

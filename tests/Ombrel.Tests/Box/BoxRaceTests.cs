@@ -96,7 +96,7 @@ public sealed class BoxRaceTests(BoxFixture box)
         Assert.Equal(HttpStatusCode.Conflict, await Upload("/jeudonneslive/jeu.php", course, "Équipe 200", "1;", "5;"));
         Assert.Equal(HttpStatusCode.OK, await Upload("/jeudonneslive/jeu.php", course, "Équipe 7", "1;0;", "5;6;"));
         Assert.Equal("1;0;", (await box.Server.RaceUploads.LatestAsync(course, "Équipe 7"))?.Scores);
-        Assert.Contains(box.Log, line => line.StartsWith("GET /jeudonneslive/jeu.php 409", StringComparison.Ordinal) && line.Contains("(course full: 200 teams)", StringComparison.Ordinal));
+        Assert.True(box.Logged(line => line.StartsWith("GET /jeudonneslive/jeu.php 409", StringComparison.Ordinal) && line.Contains("(course full: 200 teams)", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -120,6 +120,41 @@ public sealed class BoxRaceTests(BoxFixture box)
         Assert.Contains("<td>Les Lynx</td><td class=\"num\">1</td>", html, StringComparison.Ordinal);
         Assert.Contains("Parcours race-board", html, StringComparison.Ordinal);
         Assert.Contains("<meta http-equiv=\"refresh\" content=\"1\">", html, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_failing_store_answers_503_with_its_reason_logged_never_ok()
+    {
+        var folder = Directory.CreateTempSubdirectory("ombrel-broken-").FullName;
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var file = Path.Combine(folder, "races.db");
+        try
+        {
+            await using (var broken = await Ombrel.Box.BoxServer.StartAsync(new() { ContentFolder = box.ContentFolder, UploadFile = file, Log = lines.Enqueue }))
+            {
+                await using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + file))
+                {
+                    await connection.OpenAsync();
+                    await using var drop = connection.CreateCommand();
+                    drop.CommandText = "DROP TABLE race_uploads";
+                    await drop.ExecuteNonQueryAsync();
+                }
+
+                using var client = new HttpClient { BaseAddress = broken.Address };
+                var url = "/jeudonneslive/jeu.php?qrcode=" + B64(Payload("c", "1;", "Lynx", "4;")) + "&id=c&equipe=" + B64("Lynx");
+                using var upload = await client.GetAsync(url);
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, upload.StatusCode);
+                using var board = await client.GetAsync("/jeu/index.html");
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, board.StatusCode);
+                Assert.True(SpinWait.SpinUntil(() => lines.Any(line => line.StartsWith("GET /jeudonneslive/jeu.php 503", StringComparison.Ordinal)
+                    && line.Contains("(upload store: ", StringComparison.Ordinal)), TimeSpan.FromSeconds(5)), "no log line for the failing store");
+            }
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     private async Task<HttpStatusCode> Upload(string path, string course, string team, string scores, string times)

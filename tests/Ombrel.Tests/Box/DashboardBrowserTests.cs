@@ -4,7 +4,7 @@ using Microsoft.Playwright;
 namespace Ombrel.Tests.Box;
 
 /// <summary>The race dashboard in a real browser: Debian's chromium driven by Playwright, no browser download.</summary>
-[Collection(BoxCollection.Name)]
+[Collection(LongBoxCollection.Name)]
 public sealed class DashboardBrowserTests(BoxFixture box)
 {
     private const string Chromium = "/usr/bin/chromium";

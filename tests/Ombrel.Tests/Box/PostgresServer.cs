@@ -77,12 +77,12 @@ public sealed class PostgresServer : IAsyncLifetime
 
         await Run(Path.Combine(bin, "initdb"), ["-D", data, "-U", "ombrel", "--auth=trust", "--encoding=UTF8", "--no-sync"], asRoot);
         var port = FreePort();
-        var arguments = new[] { "-D", data, "-p", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "-k", folder, "-h", "127.0.0.1", "-F", "-c", "max_connections=300" };
+        var arguments = new[] { "-D", data, "-p", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "-k", folder, "-h", "127.0.0.1", "-F", "-c", "max_connections=100" };
         server = Process.Start(Start(Path.Combine(bin, "postgres"), arguments, asRoot)) ?? throw new InvalidOperationException("postgres did not start");
         server.BeginOutputReadLine();
         server.BeginErrorReadLine();
 
-        ConnectionString = $"Host=127.0.0.1;Port={port};Username=ombrel;Database=postgres;Pooling=true;Maximum Pool Size=250;Timeout=10";
+        ConnectionString = $"Host=127.0.0.1;Port={port};Username=ombrel;Database=postgres;Pooling=true;Maximum Pool Size=24;Timeout=20";
         var clock = Stopwatch.StartNew();
         while (true)
         {

@@ -10,6 +10,7 @@ using Ombrel.Platform.Logging;
 using Ombrel.Platform.Prefs;
 using Ombrel.Platform.Resources;
 using Ombrel.Resources;
+using Ombrel.Tests.Desktop;
 using Ombrel.Tests.Resources;
 using Ombrel.Tests.Support;
 using Ombrel.Ui;
@@ -17,9 +18,9 @@ using Ombrel.Ui;
 namespace Ombrel.Tests.Chest;
 
 /// <summary>
-/// The chest and the retained controls drawn in a real window; the pictures go to the test output's captures/ for a person to look at.
+/// The chest and the retained controls drawn in a real window; the captures go to the test output's captures/ folder.
 /// </summary>
-[Collection(Desktop.WindowCollection.Name)]
+[Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
 public sealed class ChestWindowTests
 {
@@ -62,23 +63,12 @@ public sealed class ChestWindowTests
     {
         var log = new DebugLog();
         using var window = new WindowHost(540, 960, "Ombrel chest", Fonts, hidden: true);
-        var services = new PlatformServices
-        {
-            Prefs = prefs,
-            Device = new TestDevice("French"),
-            Log = log,
-            Pictures = new PictureLibrary(log, null, new RaylibImageDecoder(), new RaylibPicturePainter(Fonts).Paint),
-            TextMeasurer = window.Fonts,
-            ImageDecoder = new RaylibImageDecoder(),
-            AudioDecoder = new RaylibAudioDecoder(),
-            Http = new HttpClient(),
-        };
+        var services = Composition.Services(log, new TestDevice("French"), TestApp.Http, prefs, window.Fonts, new PictureLibrary(log, null, new RaylibImageDecoder(), new RaylibPicturePainter(Fonts).Paint));
         var registry = new SceneRegistry();
         scenes(registry);
-        var engine = new GameEngine(services, registry, Skins.Light("default"));
+        var engine = Composition.Engine(services, registry);
         engine.Start(first);
         var output = GoldenImage.CapturePath(Path.GetFileNameWithoutExtension(name));
-        Directory.CreateDirectory(Path.GetDirectoryName(output)!);
         window.Run(engine, 150, output, InputScript.Parse(input));
         Assert.Empty(engine.Faults);
         return new PictureTexture(new PngFiles().Decode(File.ReadAllBytes(output), name)!);

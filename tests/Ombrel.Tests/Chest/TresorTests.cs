@@ -240,6 +240,20 @@ public class TresorTests
         Assert.Equal("DemoLoader", app.SceneName);
     }
 
+    [Fact]
+    public void The_printed_chest_code_scanned_opens_the_chest_that_the_sample_answer_opens()
+    {
+        var picture = Path.Combine(Ombrel.Tests.Box.BoxFixture.RepositoryContent, "sheet", "codes", "coffre-texte.png");
+        var app = new TestApp("HelloARQRCode", camera: () => Ombrel.Platform.Desktop.Vision.CameraSourceFactory.Create("file:" + picture, inline: true));
+        app.RunUntil(() => app.SceneName == "Tresor", "the chest scene");
+        app.Host.RunFrame();
+
+        Answer(app, "Le volcan");
+        app.RunUntil(() => app.Prefs.GetInt(PrefKeys.CoffreStatut) == 2, "the camera's arrival", 5);
+        app.Host.RunFrame();
+        Assert.Contains(app.Host.Labels, l => l.Text.Contains("volcan", StringComparison.Ordinal) && l.Text.StartsWith("Bravo", StringComparison.Ordinal));
+    }
+
     private static TestApp Open(string code, string language = "French")
     {
         var app = new TestApp("Tresor", language);

@@ -3,24 +3,23 @@ using Ombrel.Platform.Desktop.Media;
 using Ombrel.Platform.Desktop.Pictures;
 using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Desktop.Window;
-using Ombrel.Platform.Engine;
 using Ombrel.Platform.Logging;
 using Ombrel.Platform.Prefs;
 using Ombrel.Platform.Vision;
 using Ombrel.Resources;
 using Ombrel.Scan;
 using Ombrel.Tests.Box;
+using Ombrel.Tests.Desktop;
 using Ombrel.Tests.Support;
-using Ombrel.Ui;
 using Raylib_cs;
 
 namespace Ombrel.Tests.Gallery;
 
 /// <summary>
 /// The sample gallery from its entrance in a real window: the title written in the scene over the doorway and a
-/// picture through it. The picture is saved to the test output's captures/ for a person to look at.
+/// picture through it. The capture is written to the test output's captures/ folder.
 /// </summary>
-[Collection(Desktop.WindowCollection.Name)]
+[Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
 public sealed class GalleryWindowTests(BoxFixture box)
 {
@@ -40,25 +39,14 @@ public sealed class GalleryWindowTests(BoxFixture box)
         using var window = new WindowHost(540, 960, "Ombrel gallery", fonts, hidden: true);
         var prefs = new MemoryPreferenceStore();
         prefs.SetString(PrefKeys.VRParam, GalleryRun.Sample);
-        var services = new PlatformServices
-        {
-            Prefs = prefs,
-            Device = new TestDevice(),
-            Log = log,
-            Pictures = new PictureLibrary(log, null, new RaylibImageDecoder(), new RaylibPicturePainter(fonts).Paint),
-            TextMeasurer = window.Fonts,
-            ImageDecoder = new RaylibImageDecoder(),
-            AudioDecoder = new RaylibAudioDecoder(),
-            Http = box.Client,
-        };
+        var services = Composition.Services(log, new TestDevice(), box.Client, prefs, window.Fonts, new PictureLibrary(log, null, new RaylibImageDecoder(), new RaylibPicturePainter(fonts).Paint));
         var settings = new AppSettings { AuthoringServer = box.BaseAddress, MainSite = box.BaseAddress };
         var scan = new ScanKit(() => new NoCameraSource(), () => new QrDecoder(log: log), () => new CodeTracker(null, log));
-        var engine = new GameEngine(services, SceneCatalog.Create(settings, scan), Skins.Light("default"));
+        var engine = Composition.App(services, settings, scan);
         engine.Start("Demo");
 
         // Five seconds at 60 frames a second: the pictures come 1.5 s in.
         var output = GoldenImage.CapturePath("gallery-entrance");
-        Directory.CreateDirectory(Path.GetDirectoryName(output)!);
         window.Run(engine, 300, output);
 
         Assert.Empty(engine.Faults);

@@ -10,6 +10,7 @@ using Ombrel.Platform.Logging;
 using Ombrel.Platform.Prefs;
 using Ombrel.Resources;
 using Ombrel.Tests.Box;
+using Ombrel.Tests.Desktop;
 using Ombrel.Tests.Support;
 using Ombrel.Ui;
 
@@ -19,7 +20,7 @@ namespace Ombrel.Tests.Media;
 /// The sample video from a real box on its surface over the code, in a real window with libvlc, as the scan scene
 /// shows it, compared with its golden picture. The capture is written to the test output's captures/ folder.
 /// </summary>
-[Collection(VideoCollection.Name)]
+[Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
 public sealed class VideoWindowTests(BoxFixture box)
 {

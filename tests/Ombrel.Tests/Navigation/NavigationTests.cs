@@ -24,6 +24,19 @@ public class NavigationTests
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("Nowhere")]
+    [InlineData("DemoLoader")]
+    public void Loading_scene_with_nothing_to_load_goes_back_to_the_menu_after_its_second(string loader)
+    {
+        var app = new TestApp("DemoLoader", "English");
+        app.Prefs.SetString(PrefKeys.Loader, loader);
+        app.Host.RunFrames(61);
+        Assert.Equal("Menu", app.SceneName);
+        Assert.Contains("loading scene: nothing to load (Loader '" + loader + "'); back to the menu", app.LogLines);
+    }
+
+    [Theory]
     [InlineData("French", RedirectDYS.NoticeFrench, RedirectDYS.TitleFrench)]
     [InlineData("Spanish", RedirectDYS.NoticeEnglish, RedirectDYS.TitleEnglish)]
     public void Redirect_notice_speaks_the_device_language(string language, string notice, string title)

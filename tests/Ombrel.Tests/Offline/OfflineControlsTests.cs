@@ -195,6 +195,23 @@ public class OfflineControlsTests
         Assert.Equal("Menu", app.SceneName);
     }
 
+    [Fact]
+    public void The_open_panel_is_modal_a_tap_beside_it_closes_it()
+    {
+        var app = Scan("HelloARQRCode");
+        OpenSettings(app);
+        var card = ScanSettings.CardRect(W, H);
+        app.Host.Tap(card.X + 10, card.Bottom - 10);
+        app.Host.RunFrames(2);
+        Assert.True(Settings(app).IsOpen);
+
+        // Beside the card, even on the back button: the panel closes and the screen stays.
+        app.Host.Tap(app.Host.Button("back")!.Rect);
+        app.Host.RunFrames(2);
+        Assert.False(Settings(app).IsOpen);
+        Assert.Equal("HelloARQRCode", app.SceneName);
+    }
+
     private static TestApp Scan(string scene, string language = "French")
     {
         var app = new TestApp(scene, language);

@@ -6,6 +6,8 @@ using Ombrel.Box.Http;
 using Ombrel.Offline;
 using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Net;
+using Ombrel.Race;
+using Ombrel.Results;
 using Ombrel.Tests.Augmentation;
 using Ombrel.Tests.Box;
 using Ombrel.Tests.Support;
@@ -90,7 +92,7 @@ public sealed partial class OfflineRequestsTests(BoxFixture box)
     }
 
     [Fact]
-    public async Task The_home_page_shows_each_network_address_with_a_code_that_holds_it()
+    public async Task The_home_page_shows_each_network_address_with_a_code_that_switches_a_device_to_it()
     {
         var html = await box.Client.GetStringAsync(box.Url("/"));
         var addresses = box.Server.NetworkAddresses;
@@ -99,27 +101,24 @@ public sealed partial class OfflineRequestsTests(BoxFixture box)
 
         var images = DataPng().Matches(html).Select(m => Convert.FromBase64String(m.Groups[1].Value)).ToList();
         Assert.Equal(addresses.Count, images.Count);
-        for (var i = 0; i < images.Count; i++)
+        foreach (var address in addresses)
         {
-            Assert.Contains(">" + addresses[i] + "</figcaption>", html, StringComparison.Ordinal);
-            // Read as the app reads it: ZXing alone misses some codes whose text only the port changes.
-            var (grey, w, h) = QrDecoding.LoadGrey(images[i]);
-            using var decoder = new QrDecoder();
-            string? read = null;
-            for (var tries = 0; read is null && tries < 40; tries++)
-            {
-                var found = decoder.Decode(grey, w, h);
-                read = found.Count > 0 ? found[0].Text : null;
-                await Task.Delay(25);
-            }
-
-            Assert.Equal(OfflineBox.CodePrefix + addresses[i], read);
+            Assert.Contains("alt=\"" + OfflineBox.CodePrefix + address + "\"", html, StringComparison.Ordinal);
+            Assert.Contains(">" + address + "</figcaption>", html, StringComparison.Ordinal);
         }
 
         if (addresses.Count == 0)
         {
             Assert.Contains("No network address found", html, StringComparison.Ordinal);
+            return;
         }
+
+        // The first code, scanned from the page by the app's own camera and decoder.
+        var picture = Path.Combine(box.Scratch, "home-code.png");
+        await File.WriteAllBytesAsync(picture, images[0]);
+        var app = new TestApp("HelloARQRCode", camera: () => CameraSourceFactory.Create("file:" + picture, inline: true));
+        app.RunUntil(() => OfflineBox.IsOn(app.Prefs), "offline mode on");
+        Assert.Equal(addresses[0], app.Prefs.GetString(PrefKeys.TarnelIP));
     }
 
     [Fact]
@@ -140,9 +139,9 @@ public sealed partial class OfflineRequestsTests(BoxFixture box)
         return kind switch
         {
             "descriptor" => (DescriptorAddress.For("OMB-texte", prefs.GetString(PrefKeys.TarnelStatus), prefs.GetString(PrefKeys.TarnelIP), "http://127.0.0.1:9")!, "<"),
-            "race check" => (OfflineBox.Address(prefs, OfflineBox.RaceCheckPath), "<"),
-            "race upload" => (OfflineBox.Address(prefs, OfflineBox.RaceUploadPath + "?qrcode=" + B64("offline-race|1;0;|B;C;|700|Les Lynx|7;9;|Sciences C2") + "&id=offline-race&equipe=" + B64("Les Lynx")), ""),
-            _ => (OfflineBox.Address(prefs, OfflineBox.ExportPath + Uri.EscapeDataString("!-!-R|1;0;|B;C;|700|Les Lynx|7;9;|Sciences C2")), "%PDF-"),
+            "race check" => (OfflineBox.Address(prefs, Course.BoxCheckPath), "<"),
+            "race upload" => (OfflineBox.Address(prefs, Course.BoxUploadPath + "?qrcode=" + Uri.EscapeDataString(B64("offline-race|1;0;|B;C;|700|Les Lynx|7;9;|Sciences C2")) + "&id=offline-race&equipe=" + Uri.EscapeDataString(B64("Les Lynx"))), ""),
+            _ => (ExportAddress.For(prefs, app.Settings, "!-!-R|1;0;|B;C;|700|Les Lynx|7;9;|Sciences C2"), "%PDF"),
         };
     }
 

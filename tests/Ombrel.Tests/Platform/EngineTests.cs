@@ -21,6 +21,25 @@ public class EngineTests
         Assert.Equal(["A.Start", "A.Update", "A.routine", "A.OnGui", "A.End", "B.building"], trace);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_key_taken_in_a_step_never_reaches_the_back_button_of_the_gui_pass(bool take)
+    {
+        var (backs, taken) = (0, false);
+        var (host, _) = Build(b =>
+        {
+            b.OnUpdate = () => taken |= take && b.Engine.Input.TakeKeyPress("Escape");
+            b.OnGuiPass = gui => backs += gui.BackButton(new GuiRect(0, 0, 10, 10), Texture2D.Placeholder("back")) ? 1 : 0;
+        });
+        host.RunFrame();
+        host.Key("Escape");
+        host.RunFrame();
+        host.RunFrame();
+        Assert.Equal(take, taken);
+        Assert.Equal(take ? 0 : 1, backs);
+    }
+
     [Fact]
     public void Routines_wait_in_frame_time_and_end_with_their_scene()
     {
@@ -96,23 +115,15 @@ public class EngineTests
     [Fact]
     public void Shutdown_waits_for_workers_within_its_bound_and_names_the_one_that_stays()
     {
-        var (host, _) = Build(_ => { });
         using var release = new ManualResetEventSlim();
-        var quick = new Thread(() => release.Wait(TimeSpan.FromMilliseconds(50))) { Name = "quick" };
-        var stuck = new Thread(() => release.Wait(TimeSpan.FromSeconds(10))) { Name = "stuck", IsBackground = true };
-        quick.Start();
-        stuck.Start();
-        host.Engine.AddWorker(quick);
-        host.Engine.AddWorker(stuck);
-        var lines = new List<string>();
-        host.Engine.Log.AddSink(lines.Add);
-        host.Engine.WorkerBound = TimeSpan.FromMilliseconds(300);
-
-        host.Shutdown();
+        var (quick, quickLog) = ShutDownWith(new Thread(() => release.Wait(TimeSpan.FromMilliseconds(30))) { Name = "quick" }, TimeSpan.FromSeconds(10));
+        var (stuck, stuckLog) = ShutDownWith(new Thread(() => release.Wait(TimeSpan.FromSeconds(10))) { Name = "stuck", IsBackground = true }, TimeSpan.FromMilliseconds(100));
+        release.Set();
 
         Assert.False(quick.IsAlive);
-        Assert.Equal(["shutdown: worker stuck still running after 0.3 s"], lines);
-        release.Set();
+        Assert.Empty(quickLog);
+        Assert.Equal(["shutdown: worker stuck still running after 0.1 s"], stuckLog);
+        Assert.True(stuck.Join(TimeSpan.FromSeconds(5)));
     }
 
     [Fact]
@@ -261,6 +272,18 @@ public class EngineTests
         _ = b;
     }
 
+    private static (Thread Worker, List<string> Log) ShutDownWith(Thread worker, TimeSpan bound)
+    {
+        var (host, _) = Build(_ => { });
+        var lines = new List<string>();
+        host.Engine.Log.AddSink(lines.Add);
+        host.Engine.WorkerBound = bound;
+        worker.Start();
+        host.Engine.AddWorker(worker);
+        host.Shutdown();
+        return (worker, lines);
+    }
+
     private static (HeadlessHost Host, List<string> Trace) Build(Action<Probe> configure)
     {
         var trace = new List<string>();
@@ -301,7 +324,13 @@ public class EngineTests
             OnUpdate?.Invoke();
         }
 
-        public override void OnGui(ImmediateGui gui) => trace.Add(name + ".OnGui");
+        public Action<ImmediateGui>? OnGuiPass { get; set; }
+
+        public override void OnGui(ImmediateGui gui)
+        {
+            trace.Add(name + ".OnGui");
+            OnGuiPass?.Invoke(gui);
+        }
 
         public override void OnSceneEnd() => trace.Add(name + ".End");
 

@@ -38,7 +38,7 @@ public sealed class LogWriterTests : IDisposable
         var dropped = drops.Sum(l => int.Parse(l.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture));
         Assert.All(drops, l => Assert.Matches("^console: [0-9]+ lines dropped$", l));
         Assert.Equal(total, shown.Count - drops.Count + dropped);
-        Assert.Equal("line 0", shown[0]);
+        Assert.Equal("line 0", shown.Except(drops).First());
     }
 
     [Fact]
@@ -106,6 +106,22 @@ public sealed class LogWriterTests : IDisposable
 
         Assert.Equal("this run\n", File.ReadAllText(LogPath));
         Assert.Equal("earlier run\n", File.ReadAllText(LogPath + ".1"));
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_opened_leaves_the_console()
+    {
+        // A directory where the file should be.
+        Directory.CreateDirectory(LogPath);
+        var console = new StringWriter();
+        using (var writer = new LogWriter(LogPath, console))
+        {
+            writer.Enqueue("still said");
+        }
+
+        var lines = console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("log file: cannot open " + LogPath, lines[0], StringComparison.Ordinal);
+        Assert.Equal("still said", lines[1]);
     }
 
     [Theory]

@@ -233,6 +233,14 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains(store.GetString("CounterText").Length, new[] { counter % 500, (counter - 1) % 500 });
     }
 
+    [Fact]
+    public void Killed_at_random_moments_the_store_always_opens_with_every_settled_value()
+    {
+        // Five rounds here; bench/README.md gives the command for two hundred.
+        var output = RunProbe("kill", "5", StorePath, "7");
+        Assert.Equal("5 kills, 0 failed rounds", output.Trim());
+    }
+
     private static Process StartProbe(params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

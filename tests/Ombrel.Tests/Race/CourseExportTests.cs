@@ -44,7 +44,6 @@ public sealed class CourseExportTests
         Assert.StartsWith("R|1;0|A;-|800|" + team + "|", payload, StringComparison.Ordinal);
         Assert.Equal(payload, Decode(race.Course.QRCode!));
         Assert.Equal(team, ResultsPayload.TryRead(payload)?.Team);
-        Assert.Contains(team, race.Texts);
     }
 
     [Fact]

@@ -159,6 +159,16 @@ public sealed class CourseRulesTests
     }
 
     [Fact]
+    public void The_answer_field_takes_the_keyboard_without_a_tap()
+    {
+        var race = new RaceSession(RaceSession.Code("x"));
+        race.App.Host.Type("Lyon");
+        race.App.Host.RunFrame();
+        Assert.Equal("Lyon", race.Field.Text);
+        Assert.True(race.Field.Focused);
+    }
+
+    [Fact]
     public void The_answer_field_holds_25_characters()
     {
         var race = new RaceSession(RaceSession.Code("x"));

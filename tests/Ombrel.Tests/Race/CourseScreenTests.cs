@@ -63,6 +63,23 @@ public sealed class CourseScreenTests
         Assert.Equal(34, race.App.Host.Labels.Single(l => l.Text == "Entrez la réponse ci dessous").Style.FontSize);
     }
 
+    [Fact]
+    public void A_team_name_too_long_for_one_line_is_cut_where_the_screen_shows_it_and_kept_whole_in_the_results()
+    {
+        var team = "Les Renards 🦊 de la classe de CM2 de l’école Jules-Ferry";
+        var race = new RaceSession(RaceSession.Code("A", team: team));
+        var header = race.App.Host.Labels.Single(l => l.Text.EndsWith(" - Question 1/1", StringComparison.Ordinal)).Text;
+        Assert.True(header.Length * 18 <= W * 8 / 10, header); // one line, in the test's fixed-width font
+        Assert.StartsWith("Les R", header, StringComparison.Ordinal);
+        Assert.Contains("… - Question", header, StringComparison.Ordinal);
+
+        race.Letter("A");
+        race.Press(race.Next);
+        race.WaitForCode();
+        Assert.Contains(race.Texts, t => t.EndsWith('…') && team.StartsWith(t[..^1], StringComparison.Ordinal));
+        Assert.Equal(team, ResultsPayload.TryRead(CourseExportTests.Decode(race.Course.QRCode!))?.Team);
+    }
+
     [Theory]
     [InlineData("French")]
     [InlineData("English")]
@@ -158,7 +175,8 @@ public sealed class CourseScreenTests
         AssertTidy(race, w, h);                 // finished
         var code = race.App.Host.Pictures.Single(p => p.Name == "QRCode").Rect;
         Assert.Equal(code.Width, code.Height);
-        Assert.True(code.Height >= h * 0.8f);
+        Assert.True(code.Height >= h * 0.75f);
+        Assert.All(race.App.Host.Buttons, b => Assert.False(Overlap(b.Rect, code), b.Name + " lies under the code"));
         Assert.All(race.App.Host.Labels.Where(l => l.Text.Length > 0), l => Assert.True(l.Rect.X + l.Rect.Width <= code.X, l.Text + " runs under the code"));
     }
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Ombrel.App;
+using Ombrel.Box;
 using Ombrel.Platform.Prefs;
 using Ombrel.Race;
 using Ombrel.Tests.Box;
@@ -34,6 +35,7 @@ public sealed class CourseUploadTests(BoxFixture box)
         race.Answer("paris");
         race.Press(race.Next);
         Assert.True(race.Course.JeuFini);
+        Assert.NotEqual(url, race.Course.URLToFetch); // the last upload left before the finished screen was first drawn
         race.App.RunUntil(() => box.Server.RaceUploads.Latest(reference, Team)?.ClosedQuestions == 2, "the last upload");
         var kept = box.Server.RaceUploads.Latest(reference, Team)!;
         Assert.Equal((reference, "1;1", "B;paris", "2000", "Géo C2"), (kept.Reference, kept.Scores, kept.Answers, kept.Points, kept.Competence));
@@ -86,6 +88,31 @@ public sealed class CourseUploadTests(BoxFixture box)
         race.App.RunUntil(() => !Banner(race) && race.Course.ConnectedStatus, "the banner going with the box back");
         Assert.Equal("1;1;1;", box.Server.RaceUploads.Latest(reference, "Lynx")!.Scores); // the next upload carried everything
         Assert.Empty(race.App.Engine.Faults);
+    }
+
+    [Fact]
+    public async Task A_box_that_stops_mid_race_brings_the_banner_and_the_race_plays_on_to_an_intact_code()
+    {
+        var own = Directory.CreateTempSubdirectory("ombrel-race-box-").FullName;
+        var server = await BoxServer.StartAsync(new BoxOptions { ContentFolder = box.ContentFolder, UploadFile = Path.Combine(own, "races.db") });
+        var address = server.Address.GetLeftPart(UriPartial.Authority);
+        var race = new RaceSession(RaceSession.Code("A;B;C", team: "Lynx", online: "on"), mainSite: address);
+        race.App.RunUntil(() => !Banner(race), "the check on the running box");
+        race.Letter("A");
+        race.Press(race.Next);
+        race.App.RunUntil(() => server.RaceUploads.Latest("course-t", "Lynx") is not null, "the first upload");
+
+        await server.DisposeAsync();
+        race.Letter("B");
+        race.Press(race.Next);
+        race.App.RunUntil(() => Banner(race), "the banner once the box is gone");
+        race.Letter("D");
+        race.Press(race.Next);
+        race.WaitForCode();
+
+        Assert.Equal("R|1;1;0;|A;B;D;|1700|Lynx|" + race.Course.TempsEcouleString + "|C2", CourseExportTests.Decode(race.Course.QRCode!));
+        Assert.Empty(race.App.Engine.Faults);
+        Directory.Delete(own, recursive: true);
     }
 
     [Fact]

@@ -24,6 +24,16 @@ internal sealed class RaceSession
         App.Host.RunFrame();
     }
 
+    /// <summary>A race reached some other way (a code shown to the scan screen), once its scene runs.</summary>
+    public RaceSession(TestApp app, string language)
+    {
+        App = app;
+        Prefs = app.Prefs;
+        French = language == "French";
+        App.RunUntil(() => App.SceneName == "Course", "the race scene");
+        App.Host.RunFrame();
+    }
+
     public TestApp App { get; }
 
     public IPreferenceStore Prefs { get; }

@@ -26,8 +26,6 @@ public sealed class ResultsPayloadTests
         Assert.Equal("R|1;0;2;|B;C;paris;|700|Lynx|12;7;30;|C2", payload.Text);
         Assert.Equal("course-7|1;0;2;|B;C;paris;|700|Lynx|12;7;30;|C2", payload.LiveUploadText("course-7"));
         Assert.Equal(payload, ResultsPayload.TryRead(payload.Text));
-        Assert.Equal(['1', '0', '2'], payload.ResultCodes);
-        Assert.Equal([2], payload.QuestionsNotRight);
     }
 
     [Fact]
@@ -37,7 +35,6 @@ public sealed class ResultsPayloadTests
 
         Assert.Equal("R|0;0;|A;-;|-600|Équipe 🦊|3;4;|", payload.Text);
         Assert.Equal(-600, ResultsPayload.TryRead(payload.Text)?.Points);
-        Assert.Equal([1, 2], payload.QuestionsNotRight);
     }
 
     [Theory]

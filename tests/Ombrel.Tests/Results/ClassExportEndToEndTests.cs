@@ -13,7 +13,7 @@ namespace Ombrel.Tests.Results;
 /// A whole class on one box: three teams race on their own devices, the teacher's device scans their finished
 /// screens' codes from pictures and opens the export, and the box answers with the class's PDF.
 /// </summary>
-[Collection(BoxCollection.Name)]
+[Collection(LongBoxCollection.Name)]
 public sealed class ClassExportEndToEndTests(BoxFixture box) : IDisposable
 {
     private readonly string pictures = Directory.CreateTempSubdirectory("ombrel-class-").FullName;

@@ -14,10 +14,13 @@ public sealed class WindowFactAttribute : FactAttribute
 
     public override string? Skip
     {
-        get => base.Skip
-            ?? (!WindowHost.DisplayAvailable() ? "needs a display (CI runs it under Xvfb)"
-            : NeedsVlc && !VlcFactAttribute.Installed ? VlcFactAttribute.Missing
-            : null);
+        get => base.Skip ?? SkipReason(NeedsVlc);
         set => base.Skip = value;
     }
+
+    /// <summary>Why a window test cannot run here, or null when it can.</summary>
+    internal static string? SkipReason(bool needsVlc = false) =>
+        !WindowHost.DisplayAvailable() ? "needs a display (CI runs it under Xvfb)"
+        : needsVlc && !VlcFactAttribute.Installed ? VlcFactAttribute.Missing
+        : null;
 }

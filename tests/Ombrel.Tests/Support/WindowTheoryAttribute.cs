@@ -1,5 +1,3 @@
-using Ombrel.Platform.Desktop.Window;
-
 namespace Ombrel.Tests.Support;
 
 /// <summary>A table of window tests: run under Xvfb in CI, skipped, saying why, without a display.</summary>
@@ -7,7 +5,7 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public override string? Skip
     {
-        get => base.Skip ?? (!WindowHost.DisplayAvailable() ? "needs a display (CI runs it under Xvfb)" : null);
+        get => base.Skip ?? WindowFactAttribute.SkipReason();
         set => base.Skip = value;
     }
 }

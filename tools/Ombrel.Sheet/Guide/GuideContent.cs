@@ -28,7 +28,7 @@ internal static class GuideContent
         new GuideBlock.Bullet("un modèle 3D sur la page ou dans la visionneuse 3D, un petit musée virtuel ;"),
         new GuideBlock.Bullet("un jeu de piste chronométré par équipes, un coffre au trésor, un lien web."),
         new GuideBlock.Heading("Jeu de piste et résultats"),
-        new GuideBlock.Paragraph("Chaque équipe scanne le code de son jeu de piste et répond aux questions une à une. À la fin, son écran affiche un code de résultats. L’enseignant scanne ces codes les uns après les autres avec son propre appareil, puis touche « Exporter » pour obtenir la page des résultats de toutes les équipes."),
+        new GuideBlock.Paragraph("Chaque équipe scanne le code de son jeu de piste et répond aux questions une à une. À la fin, son écran affiche un code de résultats. L’enseignant scanne ces codes les uns après les autres avec son propre appareil, puis touche « Export PDF » pour obtenir le PDF des résultats de toutes les équipes. Un code déjà scanné n’est compté qu’une fois, et la collection reste gardée quand on quitte l’écran de scan, jusqu’à ce qu’on l’efface. Sur le boîtier, la page /jeu/index.html suit les équipes en direct."),
         new GuideBlock.Heading("Mode hors ligne"),
         new GuideBlock.Paragraph("Une école sans accès à Internet peut installer le boîtier de contenu Ombrel sur son réseau. Activez le mode hors ligne et saisissez l’adresse du boîtier (par exemple 192.168.1.10:8080) : les codes, le jeu de piste et l’export des résultats passent alors par le boîtier."),
         new GuideBlock.PageBreak(),
@@ -44,7 +44,7 @@ internal static class GuideContent
         new GuideBlock.Bullet("a 3D model on the page or in the 3D viewer, a small virtual museum;"),
         new GuideBlock.Bullet("a timed team quiz race, a treasure chest, a web link."),
         new GuideBlock.Heading("Quiz race and results"),
-        new GuideBlock.Paragraph("Each team scans the code of its quiz race and answers the questions one by one. At the end its screen shows a results code. The teacher scans these codes one after the other with their own device, then presses “Export” to get the results page of all teams."),
+        new GuideBlock.Paragraph("Each team scans the code of its quiz race and answers the questions one by one. At the end its screen shows a results code. The teacher scans these codes one after the other with their own device, then presses “Export PDF” to get the PDF of all teams’ results. A code already scanned counts once, and the collection is kept when leaving the scan screen until it is deleted. On the box, the page /jeu/index.html follows the teams live."),
         new GuideBlock.Heading("Offline mode"),
         new GuideBlock.Paragraph("A school without internet access can run the Ombrel content box on its network. Switch offline mode on and type the box address (for example 192.168.1.10:8080): codes, the quiz race and the results export then go through the box."),
     ];
