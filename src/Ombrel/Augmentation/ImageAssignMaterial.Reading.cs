@@ -38,6 +38,13 @@ public sealed partial class ImageAssignMaterial
             return;
         }
 
+        // A page turn that failed: the camera view says why, with its retry button.
+        if (Failure is not null)
+        {
+            CloseReading();
+            return;
+        }
+
         var input = Engine.Input;
         if (input.TakeKeyPress("Escape"))
         {
@@ -151,6 +158,7 @@ public sealed partial class ImageAssignMaterial
         gui.DrawTexture(new GuiRect(w - margin - side, margin, side, side), _close, ScaleMode.ScaleToFit);
 
         gui.Skin = skin2;
+        gui.Color = Color4.White;
         DrawPageButtons(gui, w, h);
         DrawSoundControls(gui, ReadingPage(w, h), w, h);
     }
