@@ -51,6 +51,16 @@ public sealed partial class ImageAssignMaterial
             CloseReading();
         }
 
+        // The arrow keys turn a book's pages, as its page buttons do.
+        if (LivreActiveUI && input.TakeKeyPress("Left"))
+        {
+            TurnPage(forward: false);
+        }
+        else if (LivreActiveUI && input.TakeKeyPress("Right"))
+        {
+            TurnPage(forward: true);
+        }
+
         var buttons = ReadingButtons(Engine.ScreenWidth, Engine.ScreenHeight);
         foreach (var up in input.Events.OfType<PointerUp>().Where(u => u.Button == PointerButton.Left).ToArray())
         {

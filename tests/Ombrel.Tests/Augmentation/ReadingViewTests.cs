@@ -154,6 +154,13 @@ public sealed class ReadingViewTests(BoxFixture box)
 
         Assert.True(run.Screen.IsReading);
         Assert.Contains(run.App.Host.Labels, l => l.Text == "3/3");
+
+        // The arrow keys turn the pages too.
+        run.Key("Right");
+        run.App.RunUntil(() => run.Shown.EndsWith("page1.jpg", StringComparison.Ordinal) && run.Screen.LivreActiveUI, "page 1 by the key");
+        run.Frame();
+        Assert.True(run.Screen.IsReading);
+        Assert.Contains(run.App.Host.Labels, l => l.Text == "1/3");
     }
 
     [Fact]
