@@ -38,10 +38,27 @@ public sealed partial class ImageAssignMaterial
             return;
         }
 
+        // A page turn that failed: the camera view says why, with its retry button.
+        if (Failure is not null)
+        {
+            CloseReading();
+            return;
+        }
+
         var input = Engine.Input;
         if (input.TakeKeyPress("Escape"))
         {
             CloseReading();
+        }
+
+        // The arrow keys turn a book's pages, as its page buttons do.
+        if (LivreActiveUI && input.TakeKeyPress("Left"))
+        {
+            TurnPage(forward: false);
+        }
+        else if (LivreActiveUI && input.TakeKeyPress("Right"))
+        {
+            TurnPage(forward: true);
         }
 
         var buttons = ReadingButtons(Engine.ScreenWidth, Engine.ScreenHeight);
@@ -151,6 +168,7 @@ public sealed partial class ImageAssignMaterial
         gui.DrawTexture(new GuiRect(w - margin - side, margin, side, side), _close, ScaleMode.ScaleToFit);
 
         gui.Skin = skin2;
+        gui.Color = Color4.White;
         DrawPageButtons(gui, w, h);
         DrawSoundControls(gui, ReadingPage(w, h), w, h);
     }

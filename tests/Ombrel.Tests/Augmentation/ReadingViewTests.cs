@@ -154,6 +154,26 @@ public sealed class ReadingViewTests(BoxFixture box)
 
         Assert.True(run.Screen.IsReading);
         Assert.Contains(run.App.Host.Labels, l => l.Text == "3/3");
+
+        // The arrow keys turn the pages too.
+        run.Key("Right");
+        run.App.RunUntil(() => run.Shown.EndsWith("page1.jpg", StringComparison.Ordinal) && run.Screen.LivreActiveUI, "page 1 by the key");
+        run.Frame();
+        Assert.True(run.Screen.IsReading);
+        Assert.Contains(run.App.Host.Labels, l => l.Text == "1/3");
+    }
+
+    [Fact]
+    public void A_page_turn_that_fails_closes_the_view_so_the_camera_view_says_why()
+    {
+        var run = Scan([Placement + "<LivreSeul><li1>{box}/media/book/page1.jpg</li1><li6>2</li6>"], name: "torn");
+        run.Tap(run.OnScreen);
+        Assert.True(run.Screen.IsReading);
+        run.Tap(run.Button("LivreForward").Rect);
+        run.App.RunUntil(() => !run.Screen.IsReading, "the view closing");
+        Assert.NotNull(run.Screen.Failure);
+        run.Frame();
+        Assert.Contains(run.App.Host.Labels, l => l.Text == run.Screen.Failure!.Value.Message(french: true));
     }
 
     [Theory]
