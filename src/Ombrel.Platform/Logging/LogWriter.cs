@@ -161,14 +161,12 @@ public sealed class LogWriter : IDisposable
             if (_console.TryTake(out var line, _fold.HasRepeats ? RepeatFold.Gap : Timeout.InfiniteTimeSpan))
             {
                 var dropped = Interlocked.Exchange(ref _consoleDropped, 0);
-                _fold.Take(line, output);
-
-                // Lines are dropped only while the queue is full, so the line just taken was queued before every
-                // drop counted since the last take: the notice follows it.
                 if (dropped > 0)
                 {
                     output.Add("console: " + dropped.ToString(CultureInfo.InvariantCulture) + " lines dropped");
                 }
+
+                _fold.Take(line, output);
             }
             else
             {

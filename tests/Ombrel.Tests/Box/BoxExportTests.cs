@@ -134,8 +134,8 @@ public sealed class BoxExportTests(BoxFixture box)
         if (status != HttpStatusCode.OK)
         {
             Assert.Contains("Address too long", await response.Content.ReadAsStringAsync());
-            Assert.Contains(box.Log, line => line.Contains("/pdf/examples/export.php 414", StringComparison.Ordinal)
-                && line.Contains("(query of 1048577 characters)", StringComparison.Ordinal));
+            Assert.True(box.Logged(line => line.Contains("/pdf/examples/export.php 414", StringComparison.Ordinal)
+                && line.Contains("(query of 1048577 characters)", StringComparison.Ordinal)));
         }
     }
 

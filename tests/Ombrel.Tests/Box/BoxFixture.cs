@@ -48,6 +48,9 @@ public sealed class BoxFixture : IAsyncLifetime
 
     public Uri Url(string pathAndQuery) => new(Address, pathAndQuery);
 
+    /// <summary>Whether a log line matches within a few seconds: the box writes a request's line once its answer has gone.</summary>
+    public bool Logged(Func<string, bool> match) => SpinWait.SpinUntil(() => log.Any(match), TimeSpan.FromSeconds(5));
+
     /// <summary>Writes codes/CODE.txt; the box serves it at once.</summary>
     public string AddCode(string code, string descriptor)
     {

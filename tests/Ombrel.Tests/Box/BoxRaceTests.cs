@@ -96,7 +96,7 @@ public sealed class BoxRaceTests(BoxFixture box)
         Assert.Equal(HttpStatusCode.Conflict, await Upload("/jeudonneslive/jeu.php", course, "Équipe 200", "1;", "5;"));
         Assert.Equal(HttpStatusCode.OK, await Upload("/jeudonneslive/jeu.php", course, "Équipe 7", "1;0;", "5;6;"));
         Assert.Equal("1;0;", (await box.Server.RaceUploads.LatestAsync(course, "Équipe 7"))?.Scores);
-        Assert.Contains(box.Log, line => line.StartsWith("GET /jeudonneslive/jeu.php 409", StringComparison.Ordinal) && line.Contains("(course full: 200 teams)", StringComparison.Ordinal));
+        Assert.True(box.Logged(line => line.StartsWith("GET /jeudonneslive/jeu.php 409", StringComparison.Ordinal) && line.Contains("(course full: 200 teams)", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -146,7 +146,8 @@ public sealed class BoxRaceTests(BoxFixture box)
                 Assert.Equal(HttpStatusCode.ServiceUnavailable, upload.StatusCode);
                 using var board = await client.GetAsync("/jeu/index.html");
                 Assert.Equal(HttpStatusCode.ServiceUnavailable, board.StatusCode);
-                Assert.Contains(lines, line => line.StartsWith("GET /jeudonneslive/jeu.php 503", StringComparison.Ordinal) && line.Contains("(upload store: ", StringComparison.Ordinal));
+                Assert.True(SpinWait.SpinUntil(() => lines.Any(line => line.StartsWith("GET /jeudonneslive/jeu.php 503", StringComparison.Ordinal)
+                    && line.Contains("(upload store: ", StringComparison.Ordinal)), TimeSpan.FromSeconds(5)), "no log line for the failing store");
             }
         }
         finally
