@@ -82,13 +82,17 @@ public class NavigationTests
         }
     }
 
-    [Fact]
-    public void Back_button_sits_in_the_top_left_corner_and_opens_the_menu()
+    [Theory]
+    [InlineData(540, 960, 0, 45)]
+    [InlineData(1280, 720, 437.5f, 44)]     // the page's centred column, the button no smaller than a finger
+    [InlineData(480, 480, 105, 44)]
+    public void Back_button_sits_in_the_top_left_corner_of_the_page_and_opens_the_menu(int w, int h, float x, float side)
     {
-        var app = new TestApp("SoundTest");
+        var app = new TestApp("SoundTest", width: w, height: h);
         app.Host.RunFrame();
         var back = app.Host.Button("back")!;
-        Assert.Equal(new GuiRect(0, 0, 45, 45), back.Rect);
+        Assert.Equal(new GuiRect(x, 0, side, side), back.Rect);
+        Assert.All(app.Host.Buttons, b => Assert.True(b.Rect.X >= x && b.Rect.Right <= w - x, b.Name + " leaves the page's column"));
         app.Host.Tap(back.Rect);
         app.Host.RunFrame();
         Assert.Equal("Menu", app.SceneName);
