@@ -1,3 +1,4 @@
+using Ombrel.Navigation;
 using Ombrel.Platform.Gui;
 
 namespace Ombrel.Race;
@@ -78,6 +79,7 @@ public sealed class CourseLayout
         // The letters' pictures fit their cells; on a window squarer than a phone the second row moves down far
         // enough that its pictures clear the first row's.
         var letterCell = (W: w * 4 / 12, H: h * 4 / 12);
+        var corner = (W: MathF.Max(retour.MinimumSide, w * 1.5f / 12), H: MathF.Max(retour.MinimumSide, h / 12));
         var rowTwo = (h / 12) + MathF.Max(h * 2.5f / 12, MathF.Min(letterCell.W, letterCell.H) * 1.1f);
         // The results code keeps clear of the corner buttons under it.
         var codeSide = MathF.Min(w, h * 8 / 12);
@@ -86,8 +88,8 @@ public sealed class CourseLayout
         {
             FontScale = 1,
             Banner = new GuiRect(0, h * 99 / 100, w, h / 100),
-            ExitCorner = new GuiRect(0, h * 11 / 12, w * 1.5f / 12, h / 12),
-            HistoryCorner = new GuiRect(w * 10.5f / 12, h * 11 / 12, w * 1.5f / 12, h / 12),
+            ExitCorner = new GuiRect(0, h - corner.H, corner.W, corner.H),
+            HistoryCorner = new GuiRect(w - corner.W, h - corner.H, corner.W, corner.H),
             QuitLabel = new GuiRect(w / 10, h * 2 / 10, w * 8 / 10, h * 6 / 10),
             QuitYes = new GuiRect(w * 6 / 12, h * 5 / 12, button.W, button.H),
             QuitNo = new GuiRect(0, h * 5 / 12, button.W, button.H),

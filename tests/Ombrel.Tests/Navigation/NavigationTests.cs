@@ -1,4 +1,5 @@
 using Ombrel.App;
+using Ombrel.Navigation;
 using Ombrel.Notice;
 using Ombrel.Platform.Gui;
 using Ombrel.Tests.Support;
@@ -79,6 +80,23 @@ public class NavigationTests
             Assert.Empty(app.Engine.Faults);
             var back = app.Host.Buttons.FirstOrDefault(b => b.Name is "back" or "backinblack");
             Assert.True(back is not null, name + " has no way back");
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(480, 480)]
+    public void Every_way_back_is_drawn_big_enough_to_hit(int w, int h)
+    {
+        foreach (var name in Ombrel.App.SceneCatalog.Names.Where(n => n is not "Menu" and not "DemoLoader"))
+        {
+            var app = new TestApp(name, width: w, height: h);
+            app.Host.RunFrames(3);
+            var back = app.Host.Buttons.First(b => b.Name is "back" or "backinblack");
+            var drawn = back.Rect.Fit(back.Texture!.Aspect);
+            Assert.True(drawn.Width >= retour.MinimumSide - 0.01f && drawn.Height >= retour.MinimumSide - 0.01f,
+                $"{name}'s back button is drawn {drawn.Width:0}x{drawn.Height:0}");
         }
     }
 
