@@ -96,7 +96,7 @@ public sealed class Museum(GuiSkin skin, AppSettings settings) : Behaviour
         var h = gui.ScreenHeight;
         gui.Skin = skin;
         var back = (W: Math.Max(retour.MinimumSide, w * 1.5f / 12f), H: Math.Max(retour.MinimumSide, h / 12));
-        if (gui.Button(new GuiRect(0, h - back.H, back.W, back.H), icoback ?? Engine.Pictures.Get("backinblack")))
+        if (gui.BackButton(new GuiRect(0, h - back.H, back.W, back.H), icoback ?? Engine.Pictures.Get("backinblack")))
         {
             Engine.Prefs.SetString(PrefKeys.Loader, "HelloARQRCode");
             Engine.LoadScene("DemoLoader");

@@ -212,6 +212,25 @@ public sealed class CourseScreenTests
     }
 
     [Fact]
+    public void Escape_asks_before_it_leaves_a_race_and_closes_the_last_result()
+    {
+        var race = new RaceSession(RaceSession.Code("A;B"));
+        race.App.Host.Key("Escape");
+        race.App.Host.RunFrames(2);
+        Assert.True(race.Course.ConfirmationSortie);
+        Assert.Equal("Course", race.App.SceneName);
+        race.Press(race.No);
+        Assert.False(race.Course.ConfirmationSortie);
+
+        race.Press("backintime");
+        Assert.True(race.Course.AffichageHistorique);
+        race.App.Host.Key("Escape");
+        race.App.Host.RunFrames(2);
+        Assert.False(race.Course.AffichageHistorique);
+        Assert.False(race.Course.ConfirmationSortie);
+    }
+
+    [Fact]
     public void A_window_turned_mid_race_lays_the_same_state_out_again()
     {
         var race = new RaceSession(RaceSession.Code("B;C"));
