@@ -13,7 +13,6 @@ using Ombrel.Platform.Prefs;
 using Ombrel.Platform.Vision;
 using Ombrel.Resources;
 using Ombrel.Scan;
-using Ombrel.Ui;
 using Raylib_cs;
 
 // Frame time of the gallery in a real window: the sample museum, its pictures loaded, the walker turning in the
@@ -38,19 +37,9 @@ Raylib.SetTargetFPS(0);
 var prefs = new MemoryPreferenceStore();
 prefs.SetString(PrefKeys.VRParam, descriptor);
 var pictures = new PictureLibrary(log, null, new RaylibImageDecoder(), new RaylibPicturePainter(Path.Combine(root, "assets", "fonts")).Paint);
-var services = new PlatformServices
-{
-    Prefs = prefs,
-    Device = new DesktopDevice(log, "French", openBrowser: false),
-    Log = log,
-    Pictures = pictures,
-    TextMeasurer = window.Fonts,
-    ImageDecoder = new RaylibImageDecoder(),
-    AudioDecoder = new RaylibAudioDecoder(),
-    Http = http,
-};
+var services = Composition.Services(log, new DesktopDevice(log, "French", openBrowser: false), http, prefs, window.Fonts, pictures);
 var scan = new ScanKit(() => new NoCameraSource(), () => new QrDecoder(log: log), () => new CodeTracker(null, log));
-var engine = new GameEngine(services, SceneCatalog.Create(settings, scan), Skins.Light("default"));
+var engine = Composition.App(services, settings, scan);
 engine.Start(scene);
 
 // Timed from one frame's step to the next, so a frame's time holds everything between: drawing and the swap too.

@@ -30,8 +30,15 @@ internal static class MemoryBench
         var allocated = GC.GetTotalAllocatedBytes(precise: true);
         var importer = engine.CurrentScene!.CreateObject("importer").AddBehaviour(new Importer(url));
         var clock = Stopwatch.StartNew();
-        while (!importer.Done)
+        // Past the callback too: the coarser copies are made just after it.
+        var settled = TimeSpan.MaxValue;
+        while (!importer.Done || clock.Elapsed < settled)
         {
+            if (importer.Done && settled == TimeSpan.MaxValue)
+            {
+                settled = clock.Elapsed + TimeSpan.FromSeconds(3);
+            }
+
             engine.Tick(1 / 60f, [], 540, 960);
             engine.EndFrame();
 #pragma warning disable RS0030 // The bench paces its loop to a real frame rate.
@@ -39,12 +46,13 @@ internal static class MemoryBench
 #pragma warning restore RS0030
         }
 
+        var importMs = importer.Milliseconds;
         process.Refresh();
         var peak = process.PeakWorkingSet64 - baseline;
         var allocatedMb = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / 1e6;
         report.WriteLine("| file | MB | download + import | peak working set above the idle app | × file size | allocated | × file size | triangles |");
         report.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
-        report.WriteLine($"| {Path.GetFileName(file)} | {size / 1e6:F1} | {clock.Elapsed.TotalMilliseconds:F0} ms | {peak / 1e6:F0} MB | {(double)peak / size:F2} | {allocatedMb:F0} MB | {allocatedMb * 1e6 / size:F2} | {importer.Triangles} |");
+        report.WriteLine($"| {Path.GetFileName(file)} | {size / 1e6:F1} | {importMs:F0} ms | {peak / 1e6:F0} MB | {(double)peak / size:F2} | {allocatedMb:F0} MB | {allocatedMb * 1e6 / size:F2} | {importer.Triangles} |");
     }
 
     private static HttpListener Serve(string file, out string url)
@@ -79,10 +87,13 @@ internal static class MemoryBench
 
         public long Triangles { get; private set; }
 
+        public double Milliseconds { get; private set; }
+
         public override void Start() => StartRoutine(Run());
 
         private IEnumerable<Wait> Run()
         {
+            var clock = Stopwatch.StartNew();
             _download = Engine.Http.Get(url, DownloadKind.Bytes);
             yield return Wait.Until(() => _download.IsDone);
 
@@ -90,6 +101,7 @@ internal static class MemoryBench
             yield return Wait.ForRoutine(ObjImporter.Import(Scene, TakeBytes(), "", null, new ObjImportOptions(), root =>
             {
                 Triangles = root?.SelfAndDescendants().Sum(o => (long)(o.Renderer?.Mesh.TriangleCount ?? 0)) ?? 0;
+                Milliseconds = clock.Elapsed.TotalMilliseconds;
                 Done = true;
             }));
         }

@@ -5,16 +5,18 @@ using OpenCvSharp;
 namespace Ombrel.Platform.Desktop.Vision;
 
 /// <summary>
-/// Reads a code from where the tracker had it: its area, with a quiet margin, warped face-on and read by ZXing.Net;
-/// the result's points are mapped back into the frame. Not thread-safe: one per decoder.
-/// Needs <see cref="OpenCvRuntime.IsAvailable"/>.
+/// Reads a code from where the tracker had it: its area, with a quiet margin, warped face-on at the resolution the
+/// frame has it (its longest side in frame pixels, so neither a large code is shrunk nor a small one blown up past
+/// need) and read by ZXing.Net; the result's points are mapped back into the frame. Not thread-safe: one per
+/// decoder. Needs <see cref="OpenCvRuntime.IsAvailable"/>.
 /// </summary>
 internal sealed class RectifiedReader(ZxingQrReader zxing)
 {
-    private const int Side = 360;
-    private const float Margin = 40;
+    // Below this a code's modules are too few pixels for the finder scan; above it the warp costs more than it gives.
+    private const int MinCode = 200;
+    private const int MaxCode = 1000;
 
-    private readonly byte[] _face = new byte[Side * Side];
+    private byte[] _face = [];
 
     public QrResult? Read(byte[] grey, int width, int height, IReadOnlyList<Vector2> corners)
     {
@@ -23,14 +25,29 @@ internal sealed class RectifiedReader(ZxingQrReader zxing)
             return null;
         }
 
+        var longest = Enumerable.Range(0, 4).Max(i => Vector2.Distance(corners[i], corners[(i + 1) % 4]));
+        if (!float.IsFinite(longest))
+        {
+            return null;
+        }
+
+        // The code at its own size, and a margin of about four modules of a small code around it.
+        var code = Math.Clamp((int)MathF.Ceiling(longest), MinCode, MaxCode);
+        var margin = Math.Max(16, code / 8);
+        var side = code + (2 * margin);
+        if (_face.Length != side * side)
+        {
+            _face = new byte[side * side];
+        }
+
         Point2f[] from = [.. corners.Select(p => new Point2f(p.X, p.Y))];
-        const float a = Margin, b = Side - Margin;
+        float a = margin, b = margin + code;
         Point2f[] to = [new(a, a), new(b, a), new(b, b), new(a, b)];
         using var frame = Mat.FromPixelData(height, width, MatType.CV_8UC1, grey);
         using var h = Cv2.GetPerspectiveTransform(from, to);
-        using var face = Mat.FromPixelData(Side, Side, MatType.CV_8UC1, _face);
-        Cv2.WarpPerspective(frame, face, h, new Size(Side, Side), InterpolationFlags.Linear, BorderTypes.Replicate);
-        if (zxing.Decode(_face, Side, Side) is not { } read)
+        using var face = Mat.FromPixelData(side, side, MatType.CV_8UC1, _face);
+        Cv2.WarpPerspective(frame, face, h, new Size(side, side), InterpolationFlags.Linear, BorderTypes.Replicate);
+        if (zxing.Decode(_face, side, side) is not { } read)
         {
             return null;
         }

@@ -18,7 +18,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly Shader _unlit;
     private readonly Shader _yuyv;
     private readonly int _pictureSizeLoc;
+    private readonly CoarserLevels _coarser = new();
     private Material _material;
+    private int _height;
     private Texture2D _white;
 
     public SceneDrawer(GpuCache gpu, FontSet fonts)
@@ -47,6 +49,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
         var camera = ToCamera(scene.Camera);
         var view = new ViewVolume(camera, (float)width / Math.Max(1, height));
+        _height = height;
         var items = scene.AllObjects()
             .Where(o => o.ActiveInHierarchy && o.VisibleInHierarchy && o.Renderer is not null)
             .Select(o => (Obj: o, World: o.Transform.WorldMatrix))
@@ -124,10 +127,24 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         var renderer = obj.Renderer!;
         var (mesh, centre, radius) = _gpu.Mesh(renderer.Mesh);
-        if (!view.MaySee(Vector3.Transform(centre, world), radius * LargestScale(world)))
+        var worldCentre = Vector3.Transform(centre, world);
+        var worldRadius = radius * LargestScale(world);
+        if (!view.MaySee(worldCentre, worldRadius))
         {
             // Behind the camera or outside the view: the GPU would only clip it away, at the cost of its vertices.
             return;
+        }
+
+        if (renderer.Mesh.TriangleCount >= MeshSimplifier.MinTriangles && renderer.Mesh.Coarser.Count == 0
+            && renderer.Mesh.TriangleCount > 4 * view.PixelsCovered(worldCentre, worldRadius, _height))
+        {
+            _coarser.Request(obj);
+        }
+
+        var detail = renderer.Mesh.Coarser.Count > 0 ? view.Detail(renderer.Mesh, ModelDistance(obj, view.Eye), LargestScale(world), _height) : renderer.Mesh;
+        if (detail != renderer.Mesh)
+        {
+            mesh = _gpu.Mesh(detail).Mesh;
         }
 
         var mat = renderer.Material;
@@ -146,6 +163,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    /// <summary>How far the model that an object belongs to is: its topmost object's distance, the same for all its meshes.</summary>
+    private static float ModelDistance(SceneObject obj, Vector3 eye)
+    {
+        var top = obj;
+        while (top.Parent is { } parent)
+        {
+            top = parent;
+        }
+
+        return Vector3.Distance(top.Transform.WorldPosition, eye);
     }
 
     private static float LargestScale(Matrix4x4 m) => MathF.Sqrt(MathF.Max(

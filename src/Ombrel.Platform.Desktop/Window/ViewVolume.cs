@@ -13,6 +13,8 @@ internal readonly struct ViewVolume
     private readonly float _tanX;
     private readonly float _tanY;
 
+    public Vector3 Eye => _eye;
+
     public ViewVolume(Camera3D camera, float aspect)
     {
         _eye = camera.Position;
@@ -21,6 +23,46 @@ internal readonly struct ViewVolume
         _up = Vector3.Cross(_right, _forward);
         _tanY = MathF.Tan(camera.FovY * MathF.PI / 360f);
         _tanX = _tanY * aspect;
+    }
+
+    /// <summary>
+    /// The coarsest of a mesh's copies whose merging grid is no wider than a pixel and a half at
+    /// <paramref name="distance"/> on a picture <paramref name="pixelsHigh"/> high; the mesh itself when none is.
+    /// The meshes of one model, judged at one distance, all take the same level, so that their edges meet.
+    /// </summary>
+    public Ombrel.Platform.Engine.Mesh Detail(Ombrel.Platform.Engine.Mesh mesh, float distance, float scale, int pixelsHigh)
+    {
+        if (!(distance > 0) || !float.IsFinite(_tanY))
+        {
+            return mesh;
+        }
+
+        var pixelsPerUnit = scale / (distance * _tanY) * pixelsHigh / 2;
+        var chosen = mesh;
+        foreach (var coarser in mesh.Coarser)
+        {
+            if (coarser.MergedCell * pixelsPerUnit > 1.5f)
+            {
+                break;
+            }
+
+            chosen = coarser;
+        }
+
+        return chosen;
+    }
+
+    /// <summary>About how many pixels a sphere covers on a picture <paramref name="pixelsHigh"/> high (all, near the eye).</summary>
+    public float PixelsCovered(Vector3 centre, float radius, int pixelsHigh)
+    {
+        var distance = Vector3.Distance(centre, _eye);
+        if (distance <= radius || !float.IsFinite(_tanY))
+        {
+            return pixelsHigh * pixelsHigh * 2f;
+        }
+
+        var pixels = radius / (distance * _tanY) * pixelsHigh / 2;
+        return MathF.PI * pixels * pixels;
     }
 
     public bool MaySee(Vector3 centre, float radius)

@@ -10,6 +10,8 @@ public sealed class Mesh
 {
     public const int MaxVertices = ushort.MaxValue;
 
+    private IReadOnlyList<Mesh> _coarser = [];
+
     public Mesh(Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices)
     {
         if (positions.Length > MaxVertices)
@@ -37,6 +39,20 @@ public sealed class Mesh
     public ushort[] Indices { get; }
 
     public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>
+    /// Coarser copies of this mesh, each with fewer triangles than the one before (see <see cref="MeshSimplifier"/>),
+    /// which a host may draw instead when the mesh is seen small. Empty for most meshes; set whole, once, possibly
+    /// from another thread (the list is complete before it is published).
+    /// </summary>
+    public IReadOnlyList<Mesh> Coarser
+    {
+        get => Volatile.Read(ref _coarser);
+        set => Volatile.Write(ref _coarser, value);
+    }
+
+    /// <summary>For a coarser copy, the grid cell its vertices were merged on (0 for a mesh as it was made).</summary>
+    public float MergedCell { get; init; }
 
     /// <summary>Set by a host once the mesh lives on the GPU; it stays on the CPU side too.</summary>
     public object? HostHandle { get; set; }

@@ -131,6 +131,27 @@ public sealed class ImmediateGui
         return pressed;
     }
 
+    /// <summary>
+    /// A tap on an area that no button drawn before took: press and release inside it, at most
+    /// <paramref name="maxTravel"/> pixels apart, so a drag across it (the desk slid by the mouse) is no tap.
+    /// </summary>
+    public bool Tapped(GuiRect rect, float maxTravel)
+    {
+        rect = Place(rect);
+        foreach (var e in _events)
+        {
+            if (e is PointerUp { Button: PointerButton.Left } up && !_used.Contains(e) && rect.Contains(up.X, up.Y)
+                && _pressOfRelease.TryGetValue(e, out var began) && rect.Contains(began.X, began.Y)
+                && MathF.Abs(up.X - began.X) <= maxTravel && MathF.Abs(up.Y - began.Y) <= maxTravel)
+            {
+                _used.Add(e);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>A picture button; the picture is scaled to fit inside the rectangle.</summary>
     public bool Button(GuiRect rect, Texture2D picture, GuiStyle? style = null) => Button(rect, picture, null, style ?? Skin.Button);
 

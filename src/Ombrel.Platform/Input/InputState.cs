@@ -27,6 +27,33 @@ public sealed class InputState
         _events.OfType<KeyPressed>().Any(k => string.Equals(k.Name, name, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>
+    /// Takes the key's first press out of the frame's events. A screen's per-frame step that acts on a key (Escape
+    /// closing a view laid over the screen) keeps the GUI pass that follows (a back button) from acting on it too.
+    /// </summary>
+    public bool TakeKeyPress(string name)
+    {
+        var i = _events.FindIndex(e => e is KeyPressed k && string.Equals(k.Name, name, StringComparison.OrdinalIgnoreCase));
+        if (i >= 0)
+        {
+            _events.RemoveAt(i);
+        }
+
+        return i >= 0;
+    }
+
+    /// <summary>Takes this very event out of the frame's events, so that the GUI pass does not see it.</summary>
+    public bool Take(InputEvent e)
+    {
+        var i = _events.FindIndex(x => ReferenceEquals(x, e));
+        if (i >= 0)
+        {
+            _events.RemoveAt(i);
+        }
+
+        return i >= 0;
+    }
+
+    /// <summary>
     /// Takes the frame's events and held keys; called by the host before the frame runs. While a text field is
     /// being typed in (<paramref name="typing"/>), letter, digit and space keys are the field's text, not controls
     /// (the desk's N and P, the walker's W A S D), so they are left out.

@@ -55,7 +55,7 @@ public sealed class Download
 
         Interlocked.Exchange(ref _cancelled, 1);
         Volatile.Read(ref _abort)?.Invoke();
-        Complete(DownloadFailure.Cancelled, "cancelled", [], "", null, null, false);
+        Complete(DownloadFailure.Cancelled, "cancelled", [], "", null, null);
     }
 
     /// <summary>What stops the transfer while it runs (null once it has ended); run at once if already cancelled.</summary>
@@ -71,15 +71,15 @@ public sealed class Download
     internal void Progress(long total) => Interlocked.Exchange(ref _bytesReceived, total);
 
     /// <summary>The first completion wins: a transfer that ends after its cancellation changes nothing.</summary>
-    internal void Complete(DownloadFailure failure, string error, byte[] bytes, string text, Texture2D? texture, AudioClip? audio, bool decoded)
+    internal void Complete(DownloadFailure failure, string error, byte[] bytes, string text, Texture2D? texture, AudioClip? audio, bool decoded = false)
     {
         if (IsDone)
         {
             return;
         }
 
-        Failure = failure;
         Decoded = decoded;
+        Failure = failure;
         Error = error;
         Bytes = bytes;
         Text = text;

@@ -11,27 +11,20 @@ public sealed partial class ImageAssignMaterial
     {
         var w = gui.ScreenWidth;
         var h = gui.ScreenHeight;
-        DrawTextPage(gui, w, h);
+        if (IsReading)
+        {
+            DrawReading(gui, w, h);
+            return;
+        }
+
+        var onScreen = ShowsReadableContent ? PlaneOnScreen.Rect(Scene.Camera, Transform.WorldMatrix, w, h) : null;
+        DrawTextPage(gui, onScreen);
         DrawFailure(gui, w, h);
 
         gui.Skin = skin2;
         gui.Color = Color4.White;
-        if (MontrerIconeOuverture && gui.Button(new GuiRect(w * 10.5f / 12f, h * 11 / 12, w * 1.5f / 12f, h / 12), _share!))
-        {
-            Engine.Device.OpenUrl(URLduSonAOuvrir);
-        }
-
-        if (LivreActiveUI)
-        {
-            if (gui.Button(new GuiRect(0, h * 11 / 12, w * 1.5f / 12f, h / 12), _previous!))
-            {
-                TurnPage(forward: false);
-            }
-            else if (gui.Button(new GuiRect(w * 10.5f / 12f, h * 11 / 12, w * 1.5f / 12f, h / 12), _next!))
-            {
-                TurnPage(forward: true);
-            }
-        }
+        DrawSoundControls(gui, onScreen, w, h);
+        DrawPageButtons(gui, w, h);
 
         if (QCMSimpleActif && gui.Button(new GuiRect(w * 2f / 12f, h * 9.5f / 12f, w * 8 / 12, w * 2 / 12), _question!))
         {
@@ -45,6 +38,8 @@ public sealed partial class ImageAssignMaterial
             Engine.LoadScene("QCM");
             prefs.SetInt(PrefKeys.LivreIndice, LivreIndice);
         }
+
+        OpenReadingOnTap(gui, onScreen, w, h);
     }
 
     /// <summary>
@@ -90,14 +85,9 @@ public sealed partial class ImageAssignMaterial
     }
 
     /// <summary>The rich text of a text page, drawn where the plane lies on screen and faded with it.</summary>
-    private void DrawTextPage(ImmediateGui gui, int w, int h)
+    private void DrawTextPage(ImmediateGui gui, GuiRect? onScreen)
     {
-        if (STMesh.Text.Length == 0 || !Owner.ActiveInHierarchy || Opacity <= 0.003f)
-        {
-            return;
-        }
-
-        if (PlaneOnScreen.Rect(Scene.Camera, Transform.WorldMatrix, w, h) is { } page)
+        if (STMesh.Text.Length > 0 && onScreen is { } page)
         {
             gui.Color = Color4.White.WithAlpha(Math.Min(1f, Opacity));
             STMesh.Draw(gui, page, Engine.Services.TextMeasurer);

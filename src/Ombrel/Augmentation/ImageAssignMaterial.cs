@@ -148,6 +148,7 @@ public sealed partial class ImageAssignMaterial(AppSettings settings, GuiSkin sk
 
     public override void Update()
     {
+        StepReading();
         var prefs = Engine.Prefs;
         Trigger = prefs.GetInt(PrefKeys.QRTrigger);
         if (Trigger == LoadState.FlatReady && Opacity < TransObjectif)
@@ -184,6 +185,7 @@ public sealed partial class ImageAssignMaterial(AppSettings settings, GuiSkin sk
             audio.Stop();
             QCMSimpleActif = false;
             STMesh.Text = "";
+            CloseReading();
             Engine.Log.Write("Début attente");
             BeginLoad(WaitAndPrint(0.75f));
         }
@@ -222,6 +224,7 @@ public sealed partial class ImageAssignMaterial(AppSettings settings, GuiSkin sk
     private void ClearShown()
     {
         CancelLoad();
+        CloseReading();
         Opacity = 0f;
         STMesh.Text = "";
         LivreActiveUI = false;

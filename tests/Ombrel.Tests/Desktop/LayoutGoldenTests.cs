@@ -27,6 +27,9 @@ public sealed class LayoutGoldenTests
     public void Screens_keep_their_layouts_portrait_and_landscape()
     {
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        var box = new Box.BoxFixture();
+        box.InitializeAsync().GetAwaiter().GetResult();
+        using var stopBox = new BoxStop(box);
         using var window = new WindowHost(540, 960, "Ombrel layout", fonts, hidden: true);
         var failures = new List<string>();
         Capture(window, failures, "menu-540x960", "Menu", 540, 960, 90, null, _ => { });
@@ -39,10 +42,15 @@ public sealed class LayoutGoldenTests
             }
         });
         Capture(window, failures, "menu-1280x720", "Menu", 1280, 720, 90, null, _ => { });
+
+        // The desk's sixth code is the sample text page; a tap on it opens the reading view.
+        string[] readText = ["5 key N", "8 key N", "11 key N", "14 key N", "17 key N", "240 tap 270 480"];
+        var server = new AppSettings { AuthoringServer = box.BaseAddress, MainSite = box.BaseAddress, Camera = "desk" };
+        Capture(window, failures, "reading-text-540x960", "HelloARQRCode", 540, 960, 300, readText, _ => { }, server);
         Assert.Empty(failures);
     }
 
-    private static void Capture(WindowHost window, List<string> failures, string name, string scene, int width, int height, int frames, string[]? input, Action<IPreferenceStore> prepare)
+    private static void Capture(WindowHost window, List<string> failures, string name, string scene, int width, int height, int frames, string[]? input, Action<IPreferenceStore> prepare, AppSettings? scanning = null)
     {
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         WindowHost.Resize(width, height);
@@ -52,7 +60,11 @@ public sealed class LayoutGoldenTests
         var pictures = new PictureLibrary(log, null, new RaylibImageDecoder(), new RaylibPicturePainter(fonts).Paint);
         using var http = new HttpClient();
         var services = Composition.Services(log, new TestDevice("English"), http, prefs, window.Fonts, pictures);
-        var engine = Composition.App(services, new AppSettings(), new ScanKit(() => new NoCameraSource(), () => null!, () => null!));
+        // A scan screen sees the desk through the real decoder and tracker; other screens need no camera.
+        var kit = scanning is null
+            ? new ScanKit(() => new NoCameraSource(), () => null!, () => null!)
+            : ScanKits.Create(scanning, Path.Combine(Box.BoxFixture.RepositoryContent, "sheet", "sheet.png"), log, inline: true, portrait: height > width)!;
+        var engine = Composition.App(services, scanning ?? new AppSettings(), kit);
         engine.Start(scene);
 
         var output = GoldenImage.CapturePath(name);
@@ -67,5 +79,10 @@ public sealed class LayoutGoldenTests
         {
             failures.Add(e.Message);
         }
+    }
+
+    private sealed class BoxStop(Box.BoxFixture box) : IDisposable
+    {
+        public void Dispose() => box.DisposeAsync().GetAwaiter().GetResult();
     }
 }

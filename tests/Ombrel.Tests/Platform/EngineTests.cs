@@ -21,6 +21,25 @@ public class EngineTests
         Assert.Equal(["A.Start", "A.Update", "A.routine", "A.OnGui", "A.End", "B.building"], trace);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_key_taken_in_a_step_never_reaches_the_back_button_of_the_gui_pass(bool take)
+    {
+        var (backs, taken) = (0, false);
+        var (host, _) = Build(b =>
+        {
+            b.OnUpdate = () => taken |= take && b.Engine.Input.TakeKeyPress("Escape");
+            b.OnGuiPass = gui => backs += gui.BackButton(new GuiRect(0, 0, 10, 10), Texture2D.Placeholder("back")) ? 1 : 0;
+        });
+        host.RunFrame();
+        host.Key("Escape");
+        host.RunFrame();
+        host.RunFrame();
+        Assert.Equal(take, taken);
+        Assert.Equal(take ? 0 : 1, backs);
+    }
+
     [Fact]
     public void Routines_wait_in_frame_time_and_end_with_their_scene()
     {
@@ -305,7 +324,13 @@ public class EngineTests
             OnUpdate?.Invoke();
         }
 
-        public override void OnGui(ImmediateGui gui) => trace.Add(name + ".OnGui");
+        public Action<ImmediateGui>? OnGuiPass { get; set; }
+
+        public override void OnGui(ImmediateGui gui)
+        {
+            trace.Add(name + ".OnGui");
+            OnGuiPass?.Invoke(gui);
+        }
 
         public override void OnSceneEnd() => trace.Add(name + ".End");
 

@@ -12,23 +12,17 @@ using Ombrel.Race;
 using Ombrel.Resources;
 using Ombrel.Results;
 using Ombrel.Scan;
-using Ombrel.Tests.Box;
+using Ombrel.Tests.Desktop;
 using Ombrel.Tests.Support;
 
 namespace Ombrel.Tests.Race;
 
-/// <summary>Window tests run one at a time: raylib holds one window per process.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class RaceWindowCollection
-{
-    public const string Name = "Race window";
-}
-
 /// <summary>
 /// A race finished in a real window, its screen saved as a picture, and that picture shown to a teacher's scan
-/// screen through the file camera: the code must reach the results collector whole. The picture is kept in out/.
+/// screen through the file camera: the code must reach the results collector whole. The picture is kept in the test
+/// output's captures/ folder.
 /// </summary>
-[Collection(RaceWindowCollection.Name)]
+[Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
 public sealed class CourseWindowTests
 {
@@ -36,8 +30,7 @@ public sealed class CourseWindowTests
     public void The_finished_screen_code_read_from_a_screenshot_reaches_the_collector_intact()
     {
         const string team = "Les Lynx – été";
-        var shot = Path.Combine(Path.GetDirectoryName(BoxFixture.RepositoryContent)!, "out", "race-finished.png");
-        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
+        var shot = GoldenImage.CapturePath("race-finished");
         File.Delete(shot);
 
         var prefs = new MemoryPreferenceStore();

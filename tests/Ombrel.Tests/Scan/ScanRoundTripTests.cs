@@ -42,5 +42,18 @@ public sealed class ScanRoundTripTests
 
     /// <summary>Threads of this process by the name the OS knows them by (a managed thread's name, cut to 15 bytes).</summary>
     private static int Named(string name) =>
-        Directory.GetDirectories("/proc/self/task").Count(t => File.ReadAllText(Path.Combine(t, "comm")).TrimEnd('\n') == name);
+        Directory.GetDirectories("/proc/self/task").Count(t => NameOf(t) == name);
+
+    // A thread that ends between the listing and the read leaves no file behind.
+    private static string? NameOf(string task)
+    {
+        try
+        {
+            return File.ReadAllText(Path.Combine(task, "comm")).TrimEnd('\n');
+        }
+        catch (Exception e) when (e is DirectoryNotFoundException or FileNotFoundException)
+        {
+            return null;
+        }
+    }
 }

@@ -3,6 +3,7 @@ using Ombrel.Platform.Desktop.Vision;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Headless;
 using Ombrel.Platform.Logging;
+using Ombrel.Platform.Media;
 using Ombrel.Platform.Prefs;
 using Ombrel.Platform.Vision;
 using Ombrel.Scan;
@@ -22,7 +23,7 @@ public sealed class TestApp
 
     public TestApp(string firstScene, string language = "French", bool ios = false, IPreferenceStore? prefs = null,
         AppSettings? settings = null, int width = 540, int height = 960, Func<ICameraSource>? camera = null,
-        Func<IQrDecoder>? decoder = null, Action<SceneRegistry>? extraScenes = null)
+        Func<IQrDecoder>? decoder = null, Action<SceneRegistry>? extraScenes = null, IAudioOutput? audio = null)
     {
         Device = new TestDevice(language, ios);
         Prefs = prefs ?? new MemoryPreferenceStore();
@@ -36,7 +37,7 @@ public sealed class TestApp
         });
         var chosen = camera ?? (() => new NoCameraSource());
         var scan = new ScanKit(() => chosen(), decoder ?? (() => new QrDecoder(log: Log)), () => new CodeTracker(null, Log), () => chosen = () => CameraSourceFactory.Create("desk", inline: true));
-        Engine = Composition.App(Composition.Services(Log, Device, Http, Prefs, limits: Settings.DownloadLimits), Settings, scan, extraScenes);
+        Engine = Composition.App(Composition.Services(Log, Device, Http, Prefs, audio: audio, limits: Settings.DownloadLimits), Settings, scan, extraScenes);
         Engine.Start(firstScene);
         Host = new HeadlessHost(Engine, width, height);
     }

@@ -1,11 +1,10 @@
-using Ombrel.Platform.Desktop.Media;
+using Ombrel.App;
 using Ombrel.Platform.Desktop.Window;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Logging;
-using Ombrel.Platform.Prefs;
 using Ombrel.Platform.Vision;
+using Ombrel.Tests.Desktop;
 using Ombrel.Tests.Support;
-using Ombrel.Ui;
 
 namespace Ombrel.Tests.Vision;
 
@@ -13,6 +12,7 @@ namespace Ombrel.Tests.Vision;
 /// The camera picture drawn behind the scene from the frame's own layout (grey, RGB, YUYV converted on the GPU), read
 /// back from a real window: what the pupil sees matches the camera's colours.
 /// </summary>
+[Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
 public sealed class CameraBackgroundWindowTests
 {
@@ -25,21 +25,11 @@ public sealed class CameraBackgroundWindowTests
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         using var window = new WindowHost(Width, Height, "Ombrel background", fonts, hidden: true);
         var log = new DebugLog();
-        var services = new PlatformServices
-        {
-            Prefs = new MemoryPreferenceStore(),
-            Device = new TestDevice(),
-            Log = log,
-            Pictures = new Ombrel.Resources.PictureLibrary(log),
-            TextMeasurer = window.Fonts,
-            ImageDecoder = new RaylibImageDecoder(),
-            AudioDecoder = new RaylibAudioDecoder(),
-            Http = new HttpClient(),
-        };
+        var services = Composition.Services(log, new TestDevice(), TestApp.Http, measurer: window.Fonts);
         var background = new CameraBackground();
         var scenes = new SceneRegistry();
         scenes.Add("Camera", scene => scene.Lit = false);
-        var engine = new GameEngine(services, scenes, Skins.Light("default"));
+        var engine = Composition.Engine(services, scenes);
         engine.Start("Camera");
 
         // Left half one colour, right half another; each case gives the frame and the colours expected on screen.
@@ -54,7 +44,7 @@ public sealed class CameraBackgroundWindowTests
         {
             background.Show(frame);
             engine.CurrentScene!.Background = background.Texture;
-            window.Run(engine, 2, shot);
+            window.Step(engine, 2, shot);
 
             var image = Raylib_cs.Raylib.LoadImage(shot);
             try
