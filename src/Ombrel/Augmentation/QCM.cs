@@ -1,4 +1,5 @@
 using Ombrel.App;
+using Ombrel.Navigation;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Resources;
@@ -71,7 +72,7 @@ public sealed partial class QCM(GuiSkin skin) : Behaviour
         var w = gui.ScreenWidth;
         DrawQuestion(gui, w, h);
 
-        if (gui.BackButton(new GuiRect(0, 0, w * 1.5f / 12f, h / 12), _back!))
+        if (gui.BackButton(new GuiRect(0, 0, Math.Max(retour.MinimumSide, w * 1.5f / 12f), Math.Max(retour.MinimumSide, h / 12)), _back!))
         {
             Engine.LoadScene("HelloARQRCode");
             foreach (var key in ImageAssignMaterial.QuizKeys)

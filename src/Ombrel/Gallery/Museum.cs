@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ombrel.App;
 using Ombrel.Augmentation;
+using Ombrel.Navigation;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Resources;
@@ -94,7 +95,8 @@ public sealed class Museum(GuiSkin skin, AppSettings settings) : Behaviour
         var w = gui.ScreenWidth;
         var h = gui.ScreenHeight;
         gui.Skin = skin;
-        if (gui.Button(new GuiRect(0, h * 11 / 12, w * 1.5f / 12f, h / 12), icoback ?? Engine.Pictures.Get("backinblack")))
+        var back = (W: Math.Max(retour.MinimumSide, w * 1.5f / 12f), H: Math.Max(retour.MinimumSide, h / 12));
+        if (gui.BackButton(new GuiRect(0, h - back.H, back.W, back.H), icoback ?? Engine.Pictures.Get("backinblack")))
         {
             Engine.Prefs.SetString(PrefKeys.Loader, "HelloARQRCode");
             Engine.LoadScene("DemoLoader");

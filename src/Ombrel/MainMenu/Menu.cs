@@ -1,4 +1,5 @@
 using Ombrel.App;
+using Ombrel.Navigation;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Scan;
@@ -112,8 +113,8 @@ public sealed class Menu(AppSettings settings, GuiSkin skin, GuiSkin skin2, GuiS
             {
                 gui.Skin = skin3;
                 gui.Color = Color4.White;
-                gui.Button(new GuiRect(w / 10, h * 3 / 8, w * 8 / 10, w * 8 / 10), pictures.Get(_infoPicture));
-                if (gui.BackButton(new GuiRect(0, h * 9 / 10, w / 10, h / 10), pictures.Get("back")))
+                gui.Button(InfoCard(w, h, gui.WindowWidth), pictures.Get(_infoPicture));
+                if (gui.BackButton(new GuiRect(0, h * 9 / 10, Math.Max(retour.MinimumSide, w / 10), h / 10), pictures.Get("back")))
                 {
                     info = !info;
                 }
@@ -135,5 +136,17 @@ public sealed class Menu(AppSettings settings, GuiSkin skin, GuiSkin skin2, GuiS
             gui.UseWholeWindow();
             LoadingOverlay.Draw(gui, pictures.Get("black"), mylocale);
         }
+    }
+
+    /// <summary>
+    /// The information card: four fifths of a phone's width, as the phone layout has it. A short window's narrow
+    /// column would shrink its printed steps below reading size, so there it takes up to 0.6 of the height (as wide
+    /// as the window allows) and rises to stay clear of the buttons under it.
+    /// </summary>
+    public static GuiRect InfoCard(int w, int h, int windowWidth)
+    {
+        var side = Math.Min(windowWidth * 8f / 10, Math.Max(w * 8f / 10, h * 0.6f));
+        var y = Math.Min(h * 3f / 8, (h * 0.88f) - side);
+        return new GuiRect((w - side) / 2, y, side, side);
     }
 }

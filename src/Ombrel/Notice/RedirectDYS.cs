@@ -1,4 +1,5 @@
 using Ombrel.App;
+using Ombrel.Navigation;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Resources;
@@ -40,7 +41,7 @@ public sealed class RedirectDYS(AppSettings settings, GuiSkin skin) : Behaviour
         gui.DrawTexture(new GuiRect(0, 0, gui.ScreenWidth, h), Noir!);
         gui.UsePortraitColumn();
         var w = gui.ScreenWidth;
-        if (gui.BackButton(new GuiRect(0, 0, w / 10f, h / 10f), icoback!))
+        if (gui.BackButton(new GuiRect(0, 0, Math.Max(retour.MinimumSide, w / 10f), h / 10f), icoback!))
         {
             Engine.LoadScene("Menu");
         }

@@ -1,4 +1,5 @@
 using Ombrel.App;
+using Ombrel.Navigation;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Resources;
@@ -16,10 +17,10 @@ public sealed class ScanSettings(ToogleUI toggle, TextFieldGet field, GuiSkin sk
 
     public bool IsOpen { get; private set; }
 
-    /// <summary>The gear: beside the back button, the same size (a twelfth of a phone-shaped width).</summary>
+    /// <summary>The gear: beside the back button, the same size.</summary>
     public static GuiRect GearRect(int w, int h)
     {
-        var side = (int)Math.Min(w, h * 9f / 16f) / 12;
+        var side = retour.CornerSide(w, h);
         return new GuiRect(side + (side / 8), 0, side, side);
     }
 

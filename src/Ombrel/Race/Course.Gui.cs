@@ -164,9 +164,10 @@ public sealed partial class Course
 
     private static string Cut(string text, int length) => text[..length].TrimEnd(' ', ',', ';', '-', '–', '.') + "…";
 
+    // Escape, like the exit corner, asks before it leaves a race.
     private void DrawCornerButtons(ImmediateGui gui, CourseLayout layout, Texture2D exit)
     {
-        if (gui.Button(layout.ExitCorner, exit))
+        if (gui.BackButton(layout.ExitCorner, exit))
         {
             AskExit();
         }
@@ -234,7 +235,7 @@ public sealed partial class Course
             GenerateQrCodeOnceHistory = true;
         }
 
-        if (gui.Button(layout.ExitCorner, _backInBlack!))
+        if (gui.BackButton(layout.ExitCorner, _backInBlack!))
         {
             CloseLastResult();
         }
@@ -376,7 +377,7 @@ public sealed partial class Course
         gui.Label(layout.Header, CourseTexts.ProblemTitle(French));
         label.FontSize = Font(layout, gui.ScreenHeight, 15);
         gui.Label(layout.Problem, CourseTexts.Problem(French, Problem) + "\n\n" + CourseTexts.ProblemHint(French));
-        if (gui.Button(layout.ExitCorner, _back!))
+        if (gui.BackButton(layout.ExitCorner, _back!))
         {
             ConfirmExit();
         }
@@ -385,7 +386,7 @@ public sealed partial class Course
     private void DrawNoCourse(ImmediateGui gui, CourseLayout layout)
     {
         gui.Label(layout.Problem, CourseTexts.NoCourse(French));
-        if (gui.Button(layout.ExitCorner, Engine.Pictures.Get("back")))
+        if (gui.BackButton(layout.ExitCorner, Engine.Pictures.Get("back")))
         {
             ConfirmExit();
         }

@@ -1,3 +1,4 @@
+using Ombrel.Navigation;
 using Ombrel.Platform.Gui;
 
 namespace Ombrel.Race;
@@ -75,19 +76,27 @@ public sealed class CourseLayout
     {
         var label = new GuiRect(w / 10, 0, w * 8 / 10, h * 6 / 10);
         var button = (W: w * 6 / 12, H: h * 1.5f / 12);
+        // The letters' pictures fit their cells; on a window squarer than a phone the second row moves down far
+        // enough that its pictures clear the first row's.
+        var letterCell = (W: w * 4 / 12, H: h * 4 / 12);
+        var corner = (W: MathF.Max(retour.MinimumSide, w * 1.5f / 12), H: MathF.Max(retour.MinimumSide, h / 12));
+        var rowTwo = (h / 12) + MathF.Max(h * 2.5f / 12, MathF.Min(letterCell.W, letterCell.H) * 1.1f);
+        // The results code keeps clear of the corner buttons under it.
+        var codeSide = MathF.Min(w, h * 8 / 12);
+        var code = new GuiRect((w - codeSide) / 2, h * 3 / 12, codeSide, codeSide);
         return new CourseLayout
         {
             FontScale = 1,
             Banner = new GuiRect(0, h * 99 / 100, w, h / 100),
-            ExitCorner = new GuiRect(0, h * 11 / 12, w * 1.5f / 12, h / 12),
-            HistoryCorner = new GuiRect(w * 10.5f / 12, h * 11 / 12, w * 1.5f / 12, h / 12),
+            ExitCorner = new GuiRect(0, h - corner.H, corner.W, corner.H),
+            HistoryCorner = new GuiRect(w - corner.W, h - corner.H, corner.W, corner.H),
             QuitLabel = new GuiRect(w / 10, h * 2 / 10, w * 8 / 10, h * 6 / 10),
             QuitYes = new GuiRect(w * 6 / 12, h * 5 / 12, button.W, button.H),
             QuitNo = new GuiRect(0, h * 5 / 12, button.W, button.H),
             FinishedTeam = label with { Y = h * 0.25f / 10 },
             FinishedScore = label with { Y = h * 0.75f / 10 },
             FinishedMessage = label with { Y = h * 1.5f / 10 },
-            Code = new GuiRect(0, h * 3 / 12, w, w),
+            Code = code,
             Header = label with { Y = h * 0.5f / 10 },
             Score = label with { Y = h * 9 / 10 },
             Verdict = new GuiRect(w * 5 / 12, h * 2 / 12, w * 2 / 12, w * 2 / 12),
@@ -95,11 +104,11 @@ public sealed class CourseLayout
             Next = new GuiRect(w * 3 / 12, h * 8 / 12, button.W, button.H),
             Letters =
             [
-                new GuiRect(0, h / 12, w * 4 / 12, h * 4 / 12),
-                new GuiRect(w * 4 / 12, h / 12, w * 4 / 12, h * 4 / 12),
-                new GuiRect(w * 8 / 12, h / 12, w * 4 / 12, h * 4 / 12),
-                new GuiRect(w * 2 / 12, h * 3.5f / 12, w * 4 / 12, h * 4 / 12),
-                new GuiRect(w * 6 / 12, h * 3.5f / 12, w * 4 / 12, h * 4 / 12),
+                new GuiRect(0, h / 12, letterCell.W, letterCell.H),
+                new GuiRect(w * 4 / 12, h / 12, letterCell.W, letterCell.H),
+                new GuiRect(w * 8 / 12, h / 12, letterCell.W, letterCell.H),
+                new GuiRect(w * 2 / 12, rowTwo, letterCell.W, letterCell.H),
+                new GuiRect(w * 6 / 12, rowTwo, letterCell.W, letterCell.H),
             ],
             ChosenLetter = new GuiRect(w * 3 / 12, h * 2 / 12, w * 6 / 12, h * 6 / 12),
             Left = new GuiRect(0, h * 8 / 12, button.W, button.H),
@@ -108,7 +117,7 @@ public sealed class CourseLayout
             Prompt = new GuiRect(w * 3 / 12, h * 2 / 12, w * 6 / 12, h * 2 / 12),
             SkipLabel = new GuiRect(w * 3 / 12, h * 6.5f / 12, w * 6 / 12, h * 2 / 12),
             LastResultCaption = label with { Y = h / 10 },
-            NothingStored = label with { Y = (h * 3 / 12) + (w / 3) },
+            NothingStored = label with { Y = code.Y + (codeSide / 3) },
             Problem = new GuiRect(w / 10, h * 2 / 10, w * 8 / 10, h * 6 / 10),
         };
     }

@@ -67,7 +67,7 @@ public static class PictureManifest
             Button("icon2", MenuButton, "Scanner un code", PictureGlyph.Scan, Palette.Orange, Palette.OrangeDeep),
             Button("icon2e", MenuButton, "Scan a code", PictureGlyph.Scan, Palette.Orange, Palette.OrangeDeep),
             Info("icon6ios", "Comment ça marche ?", FrenchSteps, "Autorisez la caméra dans Réglages › Ombrel."),
-            Info("icon6android", "Comment ça marche ?", FrenchSteps, "Acceptez l’accès à la caméra."),
+            Info("icon6android", "Comment ça marche ?", FrenchSteps, "Pas de webcam ? La feuille d’exemples sur le bureau simulé."),
             Info("icon6e", "How it works", EnglishSteps, "No webcam? The sample sheet on the simulated desk."),
 
             // Back buttons: light over the camera and dark grounds, dark over white screens.

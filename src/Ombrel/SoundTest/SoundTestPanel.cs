@@ -8,13 +8,16 @@ public sealed class SoundTestPanel(testson test, GuiSkin skin) : Behaviour
 {
     public override void OnGui(ImmediateGui gui)
     {
-        var w = gui.ScreenWidth;
-        var h = gui.ScreenHeight;
         var french = Engine.Device.LanguageName == "French";
         var pictures = Engine.Pictures;
         gui.Skin = skin;
         gui.Color = Color4.White;
-        gui.DrawTexture(new GuiRect(0, 0, w, h), pictures.Get("degrade"));
+        gui.DrawTexture(new GuiRect(0, 0, gui.ScreenWidth, gui.ScreenHeight), pictures.Get("degrade"));
+        // A wide window gets the phone page in a centred column: three buttons a third of the window wide would
+        // fill a desktop screen.
+        gui.UsePortraitColumn();
+        var w = gui.ScreenWidth;
+        var h = gui.ScreenHeight;
 
         var title = skin.Label.Clone();
         title.Alignment = TextAnchor.MiddleCenter;

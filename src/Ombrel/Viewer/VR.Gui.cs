@@ -1,3 +1,4 @@
+using Ombrel.Navigation;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Ui;
@@ -15,7 +16,8 @@ public sealed partial class VR
         // The model fills the window; the way back stays in its corner, and the other buttons keep their phone
         // proportions in a centred column.
         var column = (int)Math.Min(gui.ScreenWidth, h * 9f / 16f);
-        var back = gui.BackButton(new GuiRect(0, 0, (int)(column * 1.5f / 12f), h / 12), icoback ?? Engine.Pictures.Get("backinblack"));
+        var back = gui.BackButton(new GuiRect(0, 0, Math.Max(retour.MinimumSide, (int)(column * 1.5f / 12f)), Math.Max(retour.MinimumSide, h / 12)),
+            icoback ?? Engine.Pictures.Get("backinblack"));
         gui.UsePortraitColumn();
         var w = gui.ScreenWidth;
         var feedback = new GuiRect((w / 2) - (w / 6), h / 4, w / 3, h / 3);

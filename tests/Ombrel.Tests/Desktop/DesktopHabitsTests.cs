@@ -14,6 +14,8 @@ public class DesktopHabitsTests
     [InlineData("RedirectDYS", "Menu")]
     [InlineData("VR", "HelloARQRCode")]
     [InlineData("SoundTest", "Menu")]
+    [InlineData("Demo", "DemoLoader")]
+    [InlineData("Course", "DemoLoader")]
     public void Escape_goes_back_where_the_back_button_leads(string scene, string back)
     {
         var app = new TestApp(scene, "English");

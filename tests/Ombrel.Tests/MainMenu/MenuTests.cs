@@ -95,6 +95,25 @@ public class MenuTests
         Assert.True(app.Host.Button("icon2")!.Color.A > 4f);
     }
 
+    [Theory]
+    [InlineData(540, 960, 432)]
+    [InlineData(1280, 720, 432)]
+    [InlineData(480, 480, 288)]
+    public void Information_card_stays_readable_and_clear_of_the_buttons_under_it(int w, int h, float side)
+    {
+        var app = new TestApp("Menu", width: w, height: h);
+        app.Host.RunFrames(50);
+        app.Host.Tap(app.Host.Button("icon0")!.Rect);
+        app.Host.RunFrames(2);
+        var card = app.Host.Button("icon6android")!.Rect;
+        Assert.Equal(side, card.Width, 0.01f);
+        Assert.Equal(w / 2f, card.X + (card.Width / 2), 0.01f);
+        var under = app.Host.Buttons.Where(b => b.Name != "icon6android").ToList();
+        Assert.Equal(2, under.Count);
+        Assert.All(under, b => Assert.True(b.Rect.Y >= card.Bottom, (b.Name ?? b.Caption) + " lies under the card"));
+        Assert.True(app.Host.Button("back")!.Rect.Width >= 44);
+    }
+
     [Fact]
     public void Documentation_button_opens_the_guide_and_stays()
     {

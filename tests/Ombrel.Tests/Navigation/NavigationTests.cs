@@ -1,4 +1,5 @@
 using Ombrel.App;
+using Ombrel.Navigation;
 using Ombrel.Notice;
 using Ombrel.Platform.Gui;
 using Ombrel.Tests.Support;
@@ -82,13 +83,34 @@ public class NavigationTests
         }
     }
 
-    [Fact]
-    public void Back_button_sits_in_the_top_left_corner_and_opens_the_menu()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(480, 480)]
+    public void Every_way_back_is_drawn_big_enough_to_hit(int w, int h)
     {
-        var app = new TestApp("SoundTest");
+        foreach (var name in Ombrel.App.SceneCatalog.Names.Where(n => n is not "Menu" and not "DemoLoader"))
+        {
+            var app = new TestApp(name, width: w, height: h);
+            app.Host.RunFrames(3);
+            var back = app.Host.Buttons.First(b => b.Name is "back" or "backinblack");
+            var drawn = back.Rect.Fit(back.Texture!.Aspect);
+            Assert.True(drawn.Width >= retour.MinimumSide - 0.01f && drawn.Height >= retour.MinimumSide - 0.01f,
+                $"{name}'s back button is drawn {drawn.Width:0}x{drawn.Height:0}");
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0, 45)]
+    [InlineData(1280, 720, 437.5f, 44)]     // the page's centred column, the button no smaller than a finger
+    [InlineData(480, 480, 105, 44)]
+    public void Back_button_sits_in_the_top_left_corner_of_the_page_and_opens_the_menu(int w, int h, float x, float side)
+    {
+        var app = new TestApp("SoundTest", width: w, height: h);
         app.Host.RunFrame();
         var back = app.Host.Button("back")!;
-        Assert.Equal(new GuiRect(0, 0, 45, 45), back.Rect);
+        Assert.Equal(new GuiRect(x, 0, side, side), back.Rect);
+        Assert.All(app.Host.Buttons, b => Assert.True(b.Rect.X >= x && b.Rect.Right <= w - x, b.Name + " leaves the page's column"));
         app.Host.Tap(back.Rect);
         app.Host.RunFrame();
         Assert.Equal("Menu", app.SceneName);

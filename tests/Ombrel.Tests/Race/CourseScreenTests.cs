@@ -180,6 +180,56 @@ public sealed class CourseScreenTests
         Assert.All(race.App.Host.Labels.Where(l => l.Text.Length > 0), l => Assert.True(l.Rect.X + l.Rect.Width <= code.X, l.Text + " runs under the code"));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(480, 480)]
+    [InlineData(600, 800)]
+    public void Portrait_and_square_windows_keep_the_letters_apart_and_the_code_whole(int w, int h)
+    {
+        var race = new RaceSession(RaceSession.Code("A"), width: w, height: h);
+        // The letters' cells overlap by design on a phone; what must not overlap is their pictures as drawn.
+        var tiles = race.App.Host.Buttons.Where(b => b.Texture is not null)
+            .Select(b => (Name: b.Texture!.Name, Rect: b.Texture.Name.StartsWith("Texture", StringComparison.Ordinal) ? b.Rect.Fit(b.Texture.Aspect) : b.Rect)).ToList();
+        Assert.Equal(7, tiles.Count);
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            Assert.True(tiles[i].Rect.X >= 0 && tiles[i].Rect.Bottom <= h + 0.01f && tiles[i].Rect.Right <= w + 0.01f, tiles[i].Name + " leaves the window");
+            for (var j = i + 1; j < tiles.Count; j++)
+            {
+                Assert.False(Overlap(tiles[i].Rect, tiles[j].Rect), tiles[i].Name + " overlaps " + tiles[j].Name);
+            }
+        }
+
+        race.Press("TextureA");
+        race.Press(race.Validate);
+        race.Press(race.Next);
+        race.WaitForCode();
+        race.App.Host.RunFrame();
+        AssertTidy(race, w, h);                 // finished
+        var code = race.App.Host.Pictures.Single(p => p.Name == "QRCode").Rect;
+        Assert.True(code.Bottom <= h && code.X >= 0 && code.Right <= w, "the code runs off the window");
+        Assert.All(race.App.Host.Buttons, b => Assert.False(Overlap(b.Rect, code), b.Name + " lies under the code"));
+    }
+
+    [Fact]
+    public void Escape_asks_before_it_leaves_a_race_and_closes_the_last_result()
+    {
+        var race = new RaceSession(RaceSession.Code("A;B"));
+        race.App.Host.Key("Escape");
+        race.App.Host.RunFrames(2);
+        Assert.True(race.Course.ConfirmationSortie);
+        Assert.Equal("Course", race.App.SceneName);
+        race.Press(race.No);
+        Assert.False(race.Course.ConfirmationSortie);
+
+        race.Press("backintime");
+        Assert.True(race.Course.AffichageHistorique);
+        race.App.Host.Key("Escape");
+        race.App.Host.RunFrames(2);
+        Assert.False(race.Course.AffichageHistorique);
+        Assert.False(race.Course.ConfirmationSortie);
+    }
+
     [Fact]
     public void A_window_turned_mid_race_lays_the_same_state_out_again()
     {
