@@ -27,19 +27,19 @@ public sealed class DashboardBrowserTests(BoxFixture box)
 
         var course = "board-" + Guid.NewGuid().ToString("N")[..6];
         await page.GotoAsync(box.Url("/jeu/index.html").ToString());
-        Assert.Equal("Jeu de piste en direct", await page.InnerTextAsync("h1"));
-        Assert.DoesNotContain(course, await page.InnerTextAsync("main"), StringComparison.Ordinal);
+        Assert.Equal("Jeu de piste en direct", await Steady(() => page.InnerTextAsync("h1")));
+        Assert.DoesNotContain(course, await Steady(() => page.InnerTextAsync("main")), StringComparison.Ordinal);
 
         await Upload(course, "Les Hiboux <b>&</b>", "1;0;1;", "2300");
         await page.WaitForSelectorAsync("h2:has-text('" + course + "')", new() { Timeout = 15_000 });
         var row = page.Locator("section", new() { HasText = course }).Locator("tbody tr").First;
-        var cells = await row.Locator("td").AllInnerTextsAsync();
+        var cells = await Steady(() => row.Locator("td").AllInnerTextsAsync());
         Assert.Equal("Les Hiboux <b>&</b>", cells[0]);
         Assert.Equal(["3", "2300"], cells.Skip(1).Take(2));
         Assert.EndsWith(" s", cells[3], StringComparison.Ordinal);
 
         // The page's own style block passes the policy: the projector's dark background is drawn.
-        Assert.Equal("rgb(15, 27, 51)", await page.EvalOnSelectorAsync<string>("body", "b => getComputedStyle(b).backgroundColor"));
+        Assert.Equal("rgb(15, 27, 51)", await Steady(() => page.EvalOnSelectorAsync<string>("body", "b => getComputedStyle(b).backgroundColor")));
         Assert.Empty(violations);
         // Kept beside the tests, to look at.
         await page.ScreenshotAsync(new() { Path = Path.Combine(AppContext.BaseDirectory, "captures", "dashboard.png") });
@@ -51,6 +51,25 @@ public sealed class DashboardBrowserTests(BoxFixture box)
         var url = "/jeudonneslive/jeu.php?qrcode=" + B64(payload) + "&id=" + course + "&equipe=" + B64(team);
         using var response = await box.Client.GetAsync(box.Url(url));
         response.EnsureSuccessStatusCode();
+    }
+
+    /// <summary>
+    /// A read of the page, again when the page reloaded under it: the dashboard refreshes itself every second here,
+    /// and a read that meets the reload loses its context.
+    /// </summary>
+    private static async Task<T> Steady<T>(Func<Task<T>> read)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await read();
+            }
+            catch (PlaywrightException) when (attempt < 5)
+            {
+                await Task.Delay(200);
+            }
+        }
     }
 
     private static string B64(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
