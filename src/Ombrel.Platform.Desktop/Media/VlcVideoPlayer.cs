@@ -272,25 +272,75 @@ public sealed class VlcVideoPlayer : IVideoPlayer
         Volatile.Write(ref _player, player);
     }
 
+    // The callbacks below run on VLC's threads, called from native code: nothing may escape them, or the process
+    // ends. A failure is logged and the frame is given up.
     private uint OnFormat(ref IntPtr opaque, IntPtr chroma, ref uint width, ref uint height, ref uint pitches, ref uint lines)
     {
-        // R, G, B, A bytes in that order: the texture's own layout ("RV32" would be B, G, R, A).
-        Marshal.Copy("RGBA"u8.ToArray(), 0, chroma, 4);
-        var (w, h, pitch, rows) = _frames.Configure(width, height);
-        width = w;
-        height = h;
-        pitches = pitch;
-        lines = rows;
-        return 1;
+        try
+        {
+            // R, G, B, A bytes in that order: the texture's own layout ("RV32" would be B, G, R, A).
+            Marshal.Copy("RGBA"u8.ToArray(), 0, chroma, 4);
+            var (w, h, pitch, rows) = _frames.Configure(width, height);
+            width = w;
+            height = h;
+            pitches = pitch;
+            lines = rows;
+            return 1;
+        }
+        catch (Exception e)
+        {
+            CallbackFailed("format", e);
+            return 0;
+        }
     }
 
-    private void OnCleanup(ref IntPtr opaque) => _frames.Release();
+    private void OnCleanup(ref IntPtr opaque)
+    {
+        try
+        {
+            _frames.Release();
+        }
+        catch (Exception e)
+        {
+            CallbackFailed("cleanup", e);
+        }
+    }
 
     private IntPtr OnLock(IntPtr opaque, IntPtr planes)
     {
-        Marshal.WriteIntPtr(planes, _frames.LockBuffer());
+        try
+        {
+            Marshal.WriteIntPtr(planes, _frames.LockBuffer());
+        }
+        catch (Exception e)
+        {
+            CallbackFailed("lock", e);
+        }
+
         return IntPtr.Zero;
     }
 
-    private void OnDisplay(IntPtr opaque, IntPtr picture) => _frames.Publish();
+    private void OnDisplay(IntPtr opaque, IntPtr picture)
+    {
+        try
+        {
+            _frames.Publish();
+        }
+        catch (Exception e)
+        {
+            CallbackFailed("display", e);
+        }
+    }
+
+    private void CallbackFailed(string callback, Exception e)
+    {
+        try
+        {
+            _log.Write("video thread: " + callback + " failed: " + e.GetType().Name + ": " + e.Message);
+        }
+        catch (Exception)
+        {
+            // The log itself failed: nothing more can be said from VLC's thread.
+        }
+    }
 }

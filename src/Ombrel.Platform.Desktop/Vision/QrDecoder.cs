@@ -31,7 +31,7 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
         _foundAt = _clock.GetTimestamp();
         if (_options.OpenCvFallback && OpenCvRuntime.Check(log))
         {
-            _lane = new OpenCvFallbackLane(_options.OpenCvMaxWidth, _clock);
+            _lane = new OpenCvFallbackLane(_options.OpenCvMaxWidth, _clock, log);
             _rectified = new RectifiedReader(_zxing);
         }
     }

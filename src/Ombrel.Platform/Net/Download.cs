@@ -18,6 +18,9 @@ public sealed class Download
 
     public string Url { get; }
 
+    /// <summary>The largest body this download takes.</summary>
+    public long MaxBytes { get; init; } = Downloader.MaxBodyBytes;
+
     public bool IsDone { get; private set; }
 
     /// <summary>"" when the transfer succeeded; otherwise why it failed ("404 Not Found", "timed out", …).</summary>

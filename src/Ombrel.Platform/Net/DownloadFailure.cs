@@ -16,4 +16,7 @@ public enum DownloadFailure
 
     /// <summary>The caller cancelled it.</summary>
     Cancelled,
+
+    /// <summary>The body is larger than the caller accepts; the transfer stopped there.</summary>
+    TooLarge,
 }

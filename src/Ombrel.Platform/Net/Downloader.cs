@@ -18,9 +18,14 @@ public sealed class Downloader(HttpClient client, Action<Action> post, IImageDec
 
     private readonly DownloadLimits _limits = limits ?? new DownloadLimits();
 
-    public Download Get(string url, DownloadKind kind = DownloadKind.Text)
+    /// <summary>Starts a download; it is done (ok or failed) on a later frame.</summary>
+    /// <param name="url">An http or https address.</param>
+    /// <param name="kind">What the body becomes: text, a picture or a sound.</param>
+    /// <param name="maxBytes">Largest body the caller accepts (at most <see cref="MaxBodyBytes"/>); past it the
+    /// transfer stops and fails as too large, so a huge answer is never held whole.</param>
+    public Download Get(string url, DownloadKind kind = DownloadKind.Text, long maxBytes = MaxBodyBytes)
     {
-        var download = new Download(url);
+        var download = new Download(url) { MaxBytes = Math.Clamp(maxBytes, 0, MaxBodyBytes) };
         _ = Task.Run(() => RunAsync(download, kind));
         return download;
     }
@@ -129,6 +134,10 @@ public sealed class Downloader(HttpClient client, Action<Action> post, IImageDec
         {
             return (DownloadFailure.TimedOut, "timed out", []);
         }
+        catch (BodyTooLargeException)
+        {
+            return (DownloadFailure.TooLarge, "body over " + download.MaxBytes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes", []);
+        }
         finally
         {
             download.WhileRunning(null);
@@ -142,13 +151,14 @@ public sealed class Downloader(HttpClient client, Action<Action> post, IImageDec
     private static async Task<byte[]> ReadBodyAsync(HttpResponseMessage response, Download download, CancellationTokenSource idle, TimeSpan idleSpan, CancellationToken token)
     {
         var length = response.Content.Headers.ContentLength;
-        if (length > MaxBodyBytes)
+        var limit = download.MaxBytes;
+        if (length > limit)
         {
-            throw new InvalidOperationException("body too large");
+            throw new BodyTooLargeException();
         }
 
         await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        var buffer = new byte[length is > 0 ? length.Value : 16 * 1024];
+        var buffer = new byte[length is > 0 ? length.Value : Math.Min(16 * 1024, Math.Max(1, limit))];
         var filled = 0;
         while (true)
         {
@@ -166,12 +176,19 @@ public sealed class Downloader(HttpClient client, Action<Action> post, IImageDec
                     throw new InvalidOperationException("body longer than announced");
                 }
 
-                if (buffer.LongLength >= MaxBodyBytes)
+                if (buffer.LongLength >= limit)
                 {
-                    throw new InvalidOperationException("body too large");
+                    // One byte more than the limit tells a body of exactly the limit from a longer one.
+                    var probe = new byte[1];
+                    if (await stream.ReadAsync(probe, token).ConfigureAwait(false) == 0)
+                    {
+                        break;
+                    }
+
+                    throw new BodyTooLargeException();
                 }
 
-                Array.Resize(ref buffer, (int)Math.Min(MaxBodyBytes, buffer.LongLength * 2));
+                Array.Resize(ref buffer, (int)Math.Min(limit, buffer.LongLength * 2));
             }
 
             var read = await stream.ReadAsync(buffer.AsMemory(filled), token).ConfigureAwait(false);
@@ -192,4 +209,6 @@ public sealed class Downloader(HttpClient client, Action<Action> post, IImageDec
 
         return filled == buffer.Length ? buffer : buffer[..filled];
     }
+
+    private sealed class BodyTooLargeException : Exception;
 }

@@ -54,7 +54,8 @@ public sealed partial class ImageAssignMaterial
         }
 
         log.Write("adresse : " + address);
-        var fetch = Fetch(address, DownloadKind.Text);
+        // A descriptor is a short text: a larger answer stops at the bound instead of being held whole.
+        var fetch = Fetch(address, DownloadKind.Text, Descriptor.MaxLength);
         yield return Wait.For(fetch);
         if (!fetch.Succeeded)
         {

@@ -212,9 +212,9 @@ public sealed partial class ImageAssignMaterial(AppSettings settings, GuiSkin sk
     }
 
     /// <summary>A download that belongs to the load in flight, cancelled with it.</summary>
-    private Download Fetch(string url, DownloadKind kind)
+    private Download Fetch(string url, DownloadKind kind, long maxBytes = Downloader.MaxBodyBytes)
     {
-        var download = Engine.Http.Get(url, kind);
+        var download = Engine.Http.Get(url, kind, maxBytes);
         _loadDownloads.RemoveAll(d => d.IsDone);
         _loadDownloads.Add(download);
         return download;

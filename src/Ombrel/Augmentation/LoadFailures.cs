@@ -12,6 +12,7 @@ public static class LoadFailures
     {
         DownloadFailure.NotFound => LoadFailure.NotFound,
         DownloadFailure.TimedOut => LoadFailure.TimedOut,
+        DownloadFailure.TooLarge => LoadFailure.NotFound,
         _ => LoadFailure.Unreachable,
     };
 

@@ -52,6 +52,20 @@ public sealed class DownloaderTests(BoxFixture box)
     }
 
     [Theory]
+    [InlineData(5_000, DownloadFailure.None)]
+    [InlineData(4_999, DownloadFailure.TooLarge)]
+    [InlineData(100, DownloadFailure.TooLarge)]
+    public void A_body_over_the_callers_bound_stops_there_and_fails_as_too_large(long maxBytes, DownloadFailure failure)
+    {
+        var bytes = new byte[5_000];
+        box.AddFile("media/downloader/bounded.bin", bytes);
+        var download = Make().Get(box.BaseAddress + "/media/downloader/bounded.bin", DownloadKind.Bytes, maxBytes);
+        RunUntilDone(download);
+        Assert.Equal(failure, download.Failure);
+        Assert.Equal(failure == DownloadFailure.None ? bytes.Length : 0, download.Bytes.Length);
+    }
+
+    [Theory]
     [InlineData("/media/none/such.jpg", DownloadFailure.NotFound)]
     [InlineData("not an address", DownloadFailure.NotFound)]
     public void A_missing_file_or_a_bad_address_fails_as_not_found(string path, DownloadFailure failure)

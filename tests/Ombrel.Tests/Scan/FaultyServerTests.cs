@@ -15,7 +15,7 @@ public sealed class FaultyServerTests(BoxFixture box)
     [InlineData(Fault.ServerError, "unreachable", "Serveur injoignable")]
     [InlineData(Fault.GarbageOk, "not found", "Contenu introuvable")]
     [InlineData(Fault.Truncated, "unreachable", "Serveur injoignable")]
-    // Over the 1 MB a descriptor may take: read as no descriptor at all.
+    // Over the 1 MB a descriptor may take: the transfer stops there, and it is no descriptor at all.
     [InlineData(Fault.HugeBody, "not found", "Contenu introuvable")]
     [InlineData(Fault.ClosesMidBody, "unreachable", "Serveur injoignable")]
     public void Each_failure_is_said_the_screen_goes_on_and_its_back_button_works(Fault fault, string failure, string message)
