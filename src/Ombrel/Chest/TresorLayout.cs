@@ -6,8 +6,9 @@ namespace Ombrel.Chest;
 /// <summary>Where the chest screen's controls sit, from the screen's width and height.</summary>
 public static class TresorLayout
 {
+    // No wider than high: in a landscape window a wide cell would centre the round picture away from the corner.
     public static GuiRect Back(int w, int h) =>
-        new(0, 0, Math.Max(retour.MinimumSide, w * 1.5f / 12f), Math.Max(retour.MinimumSide, h / 12));
+        new(0, 0, Math.Max(retour.MinimumSide, Math.Min(w * 1.5f / 12f, h / 12)), Math.Max(retour.MinimumSide, h / 12));
 
     // The answer sits under the back button, clear of the cross and of the keyboard of a touch screen.
     public static GuiRect Prompt(int w, int h) => new(w / 12, h * 0.095f, w * 10 / 12, h / 16);

@@ -95,7 +95,8 @@ public sealed class Museum(GuiSkin skin, AppSettings settings) : Behaviour
         var w = gui.ScreenWidth;
         var h = gui.ScreenHeight;
         gui.Skin = skin;
-        var back = (W: Math.Max(retour.MinimumSide, w * 1.5f / 12f), H: Math.Max(retour.MinimumSide, h / 12));
+        // No wider than high: in a landscape window a wide cell would centre the round picture away from the corner.
+        var back = (W: Math.Max(retour.MinimumSide, Math.Min(w * 1.5f / 12f, h / 12)), H: Math.Max(retour.MinimumSide, h / 12));
         if (gui.BackButton(new GuiRect(0, h - back.H, back.W, back.H), icoback ?? Engine.Pictures.Get("backinblack")))
         {
             Engine.Prefs.SetString(PrefKeys.Loader, "HelloARQRCode");

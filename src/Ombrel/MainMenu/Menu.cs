@@ -86,7 +86,7 @@ public sealed class Menu(AppSettings settings, GuiSkin skin, GuiSkin skin2, GuiS
             {
                 gui.Color = Color4.White.WithAlpha((t / 1.95f) - 1.75f);
                 gui.Skin = skin2;
-                if (gui.Button(new GuiRect(w * 3 / 12, h * 12 / 16, w * 6 / 12, h / 24), pictures.Get(_infoButton)))
+                if (gui.Button(MenuButton(12, w, h, gui.WindowWidth), pictures.Get(_infoButton)))
                 {
                     info = !info;
                 }
@@ -95,14 +95,14 @@ public sealed class Menu(AppSettings settings, GuiSkin skin, GuiSkin skin2, GuiS
                 gui.DrawTexture(new GuiRect(w / 10, h * 3 / 8, w * 8 / 10, h / 2), pictures.Get("mmtitre"), ScaleMode.ScaleToFit);
 
                 gui.Color = Color4.White.WithAlpha((t / 1.5f) - 1f);
-                if (gui.Button(new GuiRect(w * 3 / 12, h * 13 / 16, w * 6 / 12, h / 24), pictures.Get(_docButton)))
+                if (gui.Button(MenuButton(13, w, h, gui.WindowWidth), pictures.Get(_docButton)))
                 {
                     Engine.Device.OpenUrl(settings.AuthoringBase + "/downloads/Ombrel.pdf");
                 }
 
                 gui.Skin = skin;
                 gui.Color = Color4.White.WithAlpha(t);
-                if (gui.Button(new GuiRect(w * 3 / 12, h * 14 / 16, w * 6 / 12, h / 24), pictures.Get(_scanButton)))
+                if (gui.Button(MenuButton(14, w, h, gui.WindowWidth), pictures.Get(_scanButton)))
                 {
                     loading = true;
                     Engine.Prefs.SetString(PrefKeys.TarnelStatus, "");
@@ -138,14 +138,32 @@ public sealed class Menu(AppSettings settings, GuiSkin skin, GuiSkin skin2, GuiS
         }
     }
 
+    // The printed pictures' sizes on a 540 px wide phone, where their text reads well.
+    private const float ReadableButtonWidth = 270;
+    private const float ReadableCardSide = 432;
+
+    /// <summary>
+    /// A home page button in sixteenths of the height, half a phone's width. A short window's column would shrink
+    /// the printed label below reading size, so there the button keeps its width on a 540 px phone, as far as its
+    /// row's height allows (0.38 of the window's height), about the same centre.
+    /// </summary>
+    public static GuiRect MenuButton(int sixteenths, int w, int h, int windowWidth)
+    {
+        var phoneWidth = w * 6f / 12;
+        var width = Math.Min(windowWidth * 8f / 10, Math.Max(phoneWidth, Math.Min(ReadableButtonWidth, h * 0.38f)));
+        var height = h / 24f * (width / phoneWidth);
+        var centreY = (h * sixteenths / 16f) + (h / 48f);
+        return new GuiRect((w - width) / 2, centreY - (height / 2), width, height);
+    }
+
     /// <summary>
     /// The information card: four fifths of a phone's width, as the phone layout has it. A short window's narrow
-    /// column would shrink its printed steps below reading size, so there it takes up to 0.6 of the height (as wide
-    /// as the window allows) and rises to stay clear of the buttons under it.
+    /// column would shrink its printed steps below reading size, so there it keeps its size on a 540 px phone as far
+    /// as 0.6 of the height allows, and rises to stay clear of the buttons under it.
     /// </summary>
     public static GuiRect InfoCard(int w, int h, int windowWidth)
     {
-        var side = Math.Min(windowWidth * 8f / 10, Math.Max(w * 8f / 10, h * 0.6f));
+        var side = Math.Min(windowWidth * 8f / 10, Math.Max(w * 8f / 10, Math.Min(ReadableCardSide, h * 0.6f)));
         var y = Math.Min(h * 3f / 8, (h * 0.88f) - side);
         return new GuiRect((w - side) / 2, y, side, side);
     }

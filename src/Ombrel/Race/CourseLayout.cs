@@ -79,7 +79,8 @@ public sealed class CourseLayout
         // The letters' pictures fit their cells; on a window squarer than a phone the second row moves down far
         // enough that its pictures clear the first row's.
         var letterCell = (W: w * 4 / 12, H: h * 4 / 12);
-        var corner = (W: MathF.Max(retour.MinimumSide, w * 1.5f / 12), H: MathF.Max(retour.MinimumSide, h / 12));
+        // No wider than high, so the round pictures sit in their corners on a square window.
+        var corner = (W: MathF.Max(retour.MinimumSide, MathF.Min(w * 1.5f / 12, h / 12)), H: MathF.Max(retour.MinimumSide, h / 12));
         var rowTwo = (h / 12) + MathF.Max(h * 2.5f / 12, MathF.Min(letterCell.W, letterCell.H) * 1.1f);
         // The results code keeps clear of the corner buttons under it.
         var codeSide = MathF.Min(w, h * 8 / 12);

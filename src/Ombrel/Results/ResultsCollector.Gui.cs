@@ -61,7 +61,8 @@ public sealed partial class ResultsCollector
             {
                 gui.Label(layout.WrongTitle, French ? "Les questions suivantes ne sont pas correctes..." : "The following questions are not correct...");
                 label.FontSize = layout.TitleFontSize;
-                gui.Label(layout.Verdict, MauvaisesReponses[..^2]);
+                // Without the last " - ": a trailing space would pull the centred list off the middle.
+                gui.Label(layout.Verdict, MauvaisesReponses[..^2].TrimEnd());
                 label.FontSize = layout.FontSize;
             }
         }

@@ -51,9 +51,10 @@ public class DesktopHabitsTests
         app.Host.RunFrames(20);
         var scan = app.Host.Button("icon2e")!.Rect;
 
-        // The scan button spans the middle half of the column, whatever the window's shape.
-        Assert.Equal(left + (columnWidth * 3 / 12), scan.X, 0.6f);
-        Assert.Equal(columnWidth * 6 / 12, scan.Width, 0.6f);
+        // The scan button is centred in the column and spans at least its middle half (more in a short window,
+        // where half the column would print its label too small).
+        Assert.Equal(left + (columnWidth / 2), scan.X + (scan.Width / 2), 0.6f);
+        Assert.InRange(scan.Width, (columnWidth * 6 / 12) - 0.6f, columnWidth);
         Assert.Equal(width, app.Host.Pictures.First(p => p.Name == "degrade").Rect.Width);
     }
 

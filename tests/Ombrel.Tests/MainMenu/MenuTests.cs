@@ -96,6 +96,21 @@ public class MenuTests
     }
 
     [Theory]
+    [InlineData(540, 960, 270)]
+    [InlineData(1280, 720, 270)]
+    [InlineData(480, 480, 182.4f)]
+    public void Home_buttons_keep_a_readable_width_and_their_rows_apart(int w, int h, float width)
+    {
+        var app = new TestApp("Menu", width: w, height: h);
+        app.Host.RunFrames(50);
+        var buttons = app.Host.Buttons.Select(b => b.Rect).ToList();
+        Assert.Equal(3, buttons.Count);
+        Assert.All(buttons, b => Assert.Equal(width, b.Width, 0.01f));
+        Assert.All(buttons, b => Assert.Equal(w / 2f, b.X + (b.Width / 2), 0.01f));
+        Assert.True(buttons[0].Bottom <= buttons[1].Y && buttons[1].Bottom <= buttons[2].Y && buttons[2].Bottom <= h);
+    }
+
+    [Theory]
     [InlineData(540, 960, 432)]
     [InlineData(1280, 720, 432)]
     [InlineData(480, 480, 288)]

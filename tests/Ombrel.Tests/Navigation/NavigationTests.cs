@@ -97,6 +97,7 @@ public class NavigationTests
             var drawn = back.Rect.Fit(back.Texture!.Aspect);
             Assert.True(drawn.Width >= retour.MinimumSide - 0.01f && drawn.Height >= retour.MinimumSide - 0.01f,
                 $"{name}'s back button is drawn {drawn.Width:0}x{drawn.Height:0}");
+            Assert.True(drawn.X - back.Rect.X < 1, $"{name}'s back button is drawn {drawn.X - back.Rect.X:0} px from its corner");
         }
     }
 

@@ -55,8 +55,8 @@ public sealed class ResultsCollectorTests
         Assert.Contains("Données sauvegardées !", Texts(app));
         Assert.Contains("1 équipe(s) sauvegardée(s).", Texts(app));
         Assert.Contains("Les questions suivantes ne sont pas correctes...", Texts(app));
-        // "2 - " without its last two characters.
-        Assert.Contains("2 ", Texts(app));
+        // "2 - " without its separator.
+        Assert.Contains("2", Texts(app));
         Assert.Contains("degrade", app.Host.Pictures.Select(p => p.Name));
 
         // Codes read while guarded are dropped.
