@@ -12,6 +12,8 @@ public static class Program
         "  --urls URLS            addresses to listen on, ';'-separated (default: http://127.0.0.1:8080;\n" +
         "                         use http://0.0.0.0:8080 to serve the school network)\n" +
         "  --database CONNECTION  PostgreSQL connection string for the race uploads, shared by several boxes\n" +
+        "                         (or in the environment variable OMBREL_BOX_DATABASE, which keeps a password out of\n" +
+        "                         the process list)\n" +
         "                         (default: a SQLite file beside the content folder, DIR.races.db)\n" +
         "  --max-upload-bytes N   longest race upload accepted (default: 65536; longer: 413)\n" +
         "  --max-teams N          teams per course (default: 200; a new team past it: 409)\n" +
@@ -29,6 +31,9 @@ public static class Program
             Console.WriteLine("Listening on this computer only: start with --urls http://0.0.0.0:" + box.Address.Port.ToString(System.Globalization.CultureInfo.InvariantCulture) + " to serve the school network.");
         }
     }
+
+    /// <summary>Where the connection string may come from instead of <c>--database</c>.</summary>
+    public const string DatabaseVariable = "OMBREL_BOX_DATABASE";
 
     public static async Task<int> Main(string[] args)
     {
@@ -70,6 +75,9 @@ public static class Program
             }
         }
 
+        // A connection string with a password is better kept out of the command line, which other users of the
+        // machine can read in the process list.
+        database ??= Environment.GetEnvironmentVariable(DatabaseVariable) is { Length: > 0 } fromEnvironment ? fromEnvironment : null;
         try
         {
             await using var box = await BoxServer.StartAsync(new BoxOptions { ContentFolder = content, Urls = urls, Log = Console.WriteLine, Database = database, RaceLimits = limits });
