@@ -77,7 +77,7 @@ public sealed class GlyphWidths(ITextMeasurer measurer)
             return table.Latin[c];
         }
 
-        var length = char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? 2 : 1;
+        var length = GlyphLength(text, i);
         var glyph = text.Slice(i, length);
         i += length;
         // A no-break space only keeps words together; it is drawn as a space.
@@ -97,6 +97,10 @@ public sealed class GlyphWidths(ITextMeasurer measurer)
 
         return w;
     }
+
+    /// <summary>How many chars the glyph at <paramref name="i"/> takes: two for a surrogate pair, one otherwise.</summary>
+    public static int GlyphLength(ReadOnlySpan<char> text, int i) =>
+        char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? 2 : 1;
 
     /// <summary>One font at one size: Latin characters in an array (NaN until measured), the rest in a dictionary.</summary>
     private sealed class Table

@@ -267,7 +267,7 @@ public sealed class RichTextLayout
                         }
 
                         // A glyph wider than the line stands alone on its line.
-                        end = start + (char.IsHighSurrogate(text[start]) && start + 1 < text.Length ? 2 : 1);
+                        end = start + GlyphWidths.GlyphLength(text, start);
                     }
 
                     Append(piece, text[start..end]);

@@ -17,6 +17,9 @@ public sealed class ArSession(ICameraSource camera, ICodeTracker tracker, Camera
     private CameraFrame? _last;
     private double _started;
 
+    // Filled afresh on every frame; kept so the frame loop allocates no list.
+    private readonly List<TrackingState> _candidates = [];
+
     public TrackingState Tracking { get; private set; } = TrackingState.NotFound();
 
     public ICameraSource Camera => camera;
@@ -123,7 +126,16 @@ public sealed class ArSession(ICameraSource camera, ICodeTracker tracker, Camera
 
         renderer.OnFrameChanged(frame);
         Tracking = tracker.Track(frame, Engine.Time.SinceStart);
-        FollowTarget(tracker.Codes.Where(c => CodeKinds.IsAugmentation(c.Text)).ToList());
+        _candidates.Clear();
+        foreach (var code in tracker.Codes)
+        {
+            if (CodeKinds.IsAugmentation(code.Text))
+            {
+                _candidates.Add(code);
+            }
+        }
+
+        FollowTarget(_candidates);
 
         // The world is the frame of the code whose content is on show; content is never drawn on another code.
         var anchorText = target.ContentText ?? target.Text;
