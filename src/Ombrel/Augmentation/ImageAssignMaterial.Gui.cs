@@ -1,6 +1,7 @@
 using Ombrel.App;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
+using Ombrel.Ui;
 
 namespace Ombrel.Augmentation;
 
@@ -64,7 +65,7 @@ public sealed partial class ImageAssignMaterial
         var panelH = retry ? lineH * 2.2f : lineH * 1.1f;
         var panel = new GuiRect(Math.Clamp(cx - (panelW / 2f), 0, w - panelW), Math.Clamp(cy - (panelH / 2f), 0, h - panelH), panelW, panelH);
         gui.Color = Color4.White;
-        gui.Fill(panel, Color4.FromRgb(0x1B2A4A, 0.92f));
+        gui.Fill(panel, Skins.Ink.WithAlpha(0.92f));
         var style = gui.Skin.Label.Clone();
         style.Alignment = TextAnchor.MiddleCenter;
         style.FontSize = GuiScale.FontSize(h, 14);

@@ -1,6 +1,7 @@
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Text;
+using Ombrel.Ui;
 
 namespace Ombrel.Augmentation;
 
@@ -31,7 +32,7 @@ public sealed class TextPage
 
     public string Text { get; set; } = "";
 
-    public Color4 Ink { get; init; } = Color4.FromRgb(0x1B2A4A);
+    public Color4 Ink { get; init; } = Skins.Ink;
 
     /// <summary>The layout on the reference page of the given width-to-height ratio.</summary>
     public RichTextLayout Layout(ITextMeasurer measurer, float aspect)

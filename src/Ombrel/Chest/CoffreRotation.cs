@@ -3,6 +3,7 @@ using Ombrel.App;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Resources;
+using Ombrel.Ui;
 
 namespace Ombrel.Chest;
 
@@ -172,7 +173,7 @@ public sealed class CoffreRotation(GuiSkin skin, GuiSkin skin2, EditField mainIn
         var style = skin.Label.Clone();
         style.Alignment = TextAnchor.UpperCenter;
         style.Padding = style.FontSize * 0.8f;
-        style.BackgroundColor = Color4.FromRgb(0x1B2A4A, 0.82f);
+        style.BackgroundColor = Skins.Ink.WithAlpha(0.82f);
         _message.Draw(gui, Engine.Input, Engine.Services.TextMeasurer, text, area, style);
     }
 }

@@ -3,6 +3,7 @@ using Ombrel.Navigation;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Resources;
+using Ombrel.Ui;
 
 namespace Ombrel.Offline;
 
@@ -113,7 +114,7 @@ public sealed class ScanSettings(ToogleUI toggle, TextFieldGet field, GuiSkin sk
         gui.Fill(new GuiRect(0, 0, w, h), Color4.FromRgb(0x0B1426, 0.6f));
         var card = CardRect(w, h);
         var cardStyle = skin.Box.Clone();
-        cardStyle.BackgroundColor = Color4.FromRgb(0x1B2A4A, 0.96f);
+        cardStyle.BackgroundColor = Skins.Ink.WithAlpha(0.96f);
         gui.Label(card, "", cardStyle);
 
         var pad = row / 2;

@@ -2,13 +2,14 @@ using System.Globalization;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Resources;
+using Ombrel.Ui;
 
 namespace Ombrel.Results;
 
 /// <summary>The collector's GUI pass: the count, the last team's feedback, export, delete and its confirmation.</summary>
 public sealed partial class ResultsCollector
 {
-    private static readonly Color4 PanelShade = Color4.FromRgb(0x1B2A4A, 0.62f);
+    private static readonly Color4 PanelShade = Skins.Ink.WithAlpha(0.62f);
 
     private Texture2D? _close;
     private Texture2D? _export;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Vision;
+using Ombrel.Ui;
 
 namespace Ombrel.Scan;
 
@@ -46,7 +47,7 @@ public sealed class ArSession(ICameraSource camera, ICodeTracker tracker, Camera
         var h = gui.ScreenHeight;
         var rect = new GuiRect(w / 10, h * 0.82f, w * 8 / 10, h * 0.06f);
         gui.Color = Color4.White;
-        gui.Fill(rect, Color4.FromRgb(0x1B2A4A, 0.8f));
+        gui.Fill(rect, Skins.Ink.WithAlpha(0.8f));
         var style = gui.Skin.Label.Clone();
         style.Alignment = TextAnchor.MiddleCenter;
         style.FontSize = GuiScale.FontSize(h, 9);

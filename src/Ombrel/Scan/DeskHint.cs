@@ -1,6 +1,7 @@
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Vision;
+using Ombrel.Ui;
 
 namespace Ombrel.Scan;
 
@@ -32,7 +33,7 @@ public sealed class DeskHint(ICameraSource camera, DeskHint.Seen seen) : Behavio
         var h = gui.ScreenHeight;
         var band = new GuiRect(w * 1.5f / 12f, h * 0.095f, w * 10.5f / 12f - (w * 1.5f / 12f), Math.Max(44f, h * 0.07f));
         gui.Color = Color4.White;
-        gui.Fill(band, Color4.FromRgb(0x1B2A4A, 0.85f));
+        gui.Fill(band, Skins.Ink.WithAlpha(0.85f));
         var style = gui.Skin.Label.Clone();
         style.Alignment = TextAnchor.MiddleCenter;
         style.WordWrap = true;

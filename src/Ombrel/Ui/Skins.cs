@@ -22,7 +22,7 @@ public static class Skins
         skin.TextField.BackgroundColor = Color4.White;
         skin.TextField.Alignment = TextAnchor.MiddleLeft;
         skin.TextField.Padding = 8;
-        skin.Box.BackgroundColor = Color4.FromRgb(0x1B2A4A, 0.85f);
+        skin.Box.BackgroundColor = Ink.WithAlpha(0.85f);
         return skin;
     }
 
