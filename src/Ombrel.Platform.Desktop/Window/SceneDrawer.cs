@@ -19,6 +19,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly Shader _yuyv;
     private readonly int _pictureSizeLoc;
     private readonly CoarserLevels _coarser = new();
+
+    // The objects shown this frame, gathered in one walk of the scene for meshes and both kinds of text.
+    private readonly List<SceneObject> _shown = [];
     private Material _material;
     private int _height;
     private Texture2D _white;
@@ -50,8 +53,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var camera = ToCamera(scene.Camera);
         var view = new ViewVolume(camera, (float)width / Math.Max(1, height));
         _height = height;
-        var items = scene.AllObjects()
-            .Where(o => o.ActiveInHierarchy && o.VisibleInHierarchy && o.Renderer is not null)
+        _shown.Clear();
+        _shown.AddRange(scene.AllObjects().Where(o => o.ActiveInHierarchy && o.VisibleInHierarchy));
+        var items = _shown
+            .Where(o => o.Renderer is not null)
             .Select(o => (Obj: o, World: o.Transform.WorldMatrix))
             .ToList();
         var opaque = items.Where(i => !i.Obj.Renderer!.Material.IsTransparent);
@@ -59,7 +64,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             .OrderByDescending(i => Vector3.DistanceSquared(i.World.Translation, camera.Position));
 
         // Texts written in the scene are laid out into textures before the 3D pass begins.
-        var worldTexts = _worldTexts.Prepare(scene.AllObjects().Where(o => o.ActiveInHierarchy && o.VisibleInHierarchy));
+        var worldTexts = _worldTexts.Prepare(_shown);
         Raylib.BeginMode3D(camera);
         var sun = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
         var ambient = Math.Clamp(scene.AmbientLight, 0f, 1f);
@@ -86,7 +91,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
         Raylib.EndBlendMode();
         Raylib.EndMode3D();
-        DrawTexts(scene, camera, width, height);
+        DrawTexts(camera, width, height);
     }
 
     public void Dispose()
@@ -189,9 +194,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Raylib.DrawMesh(_gpu.Mesh(WorldTextDrawer.QuadMesh).Mesh, _material, Matrix4x4.Transpose(world));
     }
 
-    private void DrawTexts(Scene scene, Camera3D camera, int width, int height)
+    private void DrawTexts(Camera3D camera, int width, int height)
     {
-        foreach (var obj in scene.AllObjects().Where(o => o.ActiveInHierarchy && o.VisibleInHierarchy && o.Text is { Text.Length: > 0, LineHeight: null }))
+        foreach (var obj in _shown.Where(o => o.Text is { Text.Length: > 0, LineHeight: null }))
         {
             var text = obj.Text!;
             var world = obj.Transform.WorldPosition;

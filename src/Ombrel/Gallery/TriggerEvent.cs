@@ -47,6 +47,9 @@ public sealed partial class TriggerEvent(GuiSkin skin, IAudioSource audio, AppSe
     // to an earlier round is dropped, so a paused zone never starts playing later on its own.
     private int _round;
 
+    // The zone's sound address, read from the descriptor once: it does not change while the scene runs.
+    private string? _zoneSound;
+
     public IAudioSource MyAudio => audio;
 
     /// <summary>The zone number from the object's name, 0 for a name other than "TR1" to "TR5".</summary>
@@ -95,10 +98,15 @@ public sealed partial class TriggerEvent(GuiSkin skin, IAudioSource audio, AppSe
     {
         if (SuperTrigger && Zone > 0)
         {
-            var d = new Descriptor(VRdata);
-            var tag = "<so" + Zone.ToString(CultureInfo.InvariantCulture) + ">";
-            SoundAddress = d.Has(tag) ? d.Value(tag).Trim() : "";
+            SoundAddress = _zoneSound ??= ReadZoneSound();
         }
+    }
+
+    private string ReadZoneSound()
+    {
+        var d = new Descriptor(VRdata);
+        var tag = "<so" + Zone.ToString(CultureInfo.InvariantCulture) + ">";
+        return d.Has(tag) ? d.Value(tag).Trim() : "";
     }
 
     /// <summary>Hides the right/wrong picture.</summary>
