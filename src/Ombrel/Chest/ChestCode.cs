@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Ombrel.Chest;
@@ -54,48 +55,35 @@ public sealed record ChestCode(string Reponse, string Feedback)
             return encoded;
         }
 
-        var bytes = new List<byte>(encoded.Length);
-        Span<byte> utf8 = stackalloc byte[4];
-        for (var i = 0; i < encoded.Length; i++)
-        {
-            var c = encoded[i];
-            if (c == '+')
-            {
-                bytes.Add((byte)' ');
-            }
-            else if (c == '%')
-            {
-                if (i + 2 >= encoded.Length || !char.IsAsciiHexDigit(encoded[i + 1]) || !char.IsAsciiHexDigit(encoded[i + 2]))
-                {
-                    return null;
-                }
-
-                bytes.Add(Convert.ToByte(encoded.Substring(i + 1, 2), 16));
-                i += 2;
-            }
-            else if (char.IsSurrogate(c))
-            {
-                if (!char.IsHighSurrogate(c) || i + 1 >= encoded.Length || !char.IsLowSurrogate(encoded[i + 1]))
-                {
-                    return null;
-                }
-
-                var n = Encoding.UTF8.GetBytes(encoded.AsSpan(i, 2), utf8);
-                bytes.AddRange(utf8[..n].ToArray());
-                i++;
-            }
-            else
-            {
-                var n = Encoding.UTF8.GetBytes([c], utf8);
-                bytes.AddRange(utf8[..n].ToArray());
-            }
-        }
-
         try
         {
-            return StrictUtf8.GetString([.. bytes]);
+            // Escapes and "+" are ASCII, so they are read in the text's own UTF-8 bytes, in place.
+            var bytes = StrictUtf8.GetBytes(encoded);
+            var length = 0;
+            for (var i = 0; i < bytes.Length; i++, length++)
+            {
+                if (bytes[i] == (byte)'+')
+                {
+                    bytes[length] = (byte)' ';
+                }
+                else if (bytes[i] == (byte)'%')
+                {
+                    if (i + 2 >= bytes.Length || !byte.TryParse(bytes.AsSpan(i + 1, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out bytes[length]))
+                    {
+                        return null;
+                    }
+
+                    i += 2;
+                }
+                else
+                {
+                    bytes[length] = bytes[i];
+                }
+            }
+
+            return StrictUtf8.GetString(bytes, 0, length);
         }
-        catch (DecoderFallbackException)
+        catch (Exception ex) when (ex is EncoderFallbackException or DecoderFallbackException)
         {
             return null;
         }

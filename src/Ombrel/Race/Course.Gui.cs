@@ -395,9 +395,10 @@ public sealed partial class Course
     /// <summary>The export: the payload, its stored copy, then its code, drawn off the frame loop.</summary>
     private void BuildExport()
     {
-        tempScore = ResultsPayload.JoinSlots(Score);
-        tempRep = ResultsPayload.JoinSlots(RepUtilisateur);
-        var text = new ResultsPayload(tempScore, tempRep, ScoreActuel, Equipe, TempsEcouleString, CompetencePass).Text;
+        var payload = Results();
+        tempScore = payload.Scores;
+        tempRep = payload.Answers;
+        var text = payload.Text;
         Engine.Prefs.SetString(PrefKeys.LatestQRCodeGenerated, text);
         RequestCode(text);
         GenerateQrCodeOnce = true;

@@ -37,7 +37,7 @@ public static class ExportAddress
             {
                 result.Append('+');
             }
-            else if (b < 32 || b > 126 || Escaped.Contains((char)b, StringComparison.Ordinal))
+            else if (IsEscaped(b))
             {
                 result.Append('%').Append(Hex[b >> 4]).Append(Hex[b & 15]);
             }
@@ -56,11 +56,13 @@ public static class ExportAddress
         var length = 0;
         foreach (var b in Encoding.UTF8.GetBytes(text))
         {
-            length += b != (byte)' ' && (b < 32 || b > 126 || Escaped.Contains((char)b, StringComparison.Ordinal)) ? 3 : 1;
+            length += b != (byte)' ' && IsEscaped(b) ? 3 : 1;
         }
 
         return length;
     }
+
+    private static bool IsEscaped(byte b) => b < 32 || b > 126 || Escaped.Contains((char)b, StringComparison.Ordinal);
 
     private const string Hex = "0123456789abcdef";
 }
