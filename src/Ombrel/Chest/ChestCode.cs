@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Ombrel.Platform.Text;
 
 namespace Ombrel.Chest;
 
@@ -26,12 +27,7 @@ public sealed record ChestCode(string Reponse, string Feedback)
             return (null, ChestCodeError.Empty);
         }
 
-        string text;
-        try
-        {
-            text = StrictUtf8.GetString(Convert.FromBase64String(coffreContenu[3..]));
-        }
-        catch (Exception ex) when (ex is FormatException or DecoderFallbackException)
+        if (Base64Text.TryDecodeUtf8(coffreContenu[3..]) is not { } text)
         {
             return (null, ChestCodeError.NotBase64);
         }

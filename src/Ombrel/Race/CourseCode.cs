@@ -1,4 +1,4 @@
-using System.Text;
+using Ombrel.Platform.Text;
 
 namespace Ombrel.Race;
 
@@ -19,26 +19,12 @@ public sealed record CourseCode(
 {
     public const int FieldCount = 9;
 
-    private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
-
     public int QuestionCount => Reponses.Count;
 
     /// <summary>Reads the text of a course code (without its three-character prefix); null with the reason when it cannot be played.</summary>
     public static CourseCode? TryRead(string courseText, out CourseCodeProblem problem)
     {
-        var bytes = new byte[courseText.Length];
-        string text;
-        try
-        {
-            if (!Convert.TryFromBase64String(courseText, bytes, out var written))
-            {
-                problem = CourseCodeProblem.Unreadable;
-                return null;
-            }
-
-            text = StrictUtf8.GetString(bytes, 0, written);
-        }
-        catch (DecoderFallbackException)
+        if (Base64Text.TryDecodeUtf8(courseText) is not { } text)
         {
             problem = CourseCodeProblem.Unreadable;
             return null;
