@@ -38,6 +38,22 @@ public sealed partial class VR
 
         QuizPass(gui, w, h);
         DrawPanel(gui, w, h, QCMText.Text.Length > 0 ? QCMText.Text : Problem);
+        if (CanRetry && QCMText.Text.Length == 0)
+        {
+            DrawRetry(gui, w, h);
+        }
+    }
+
+    /// <summary>Under the panel: the viewer opened again, which fetches the model anew.</summary>
+    private void DrawRetry(ImmediateGui gui, int w, int h)
+    {
+        var button = gui.Skin.Button.Clone();
+        button.FontSize = GuiScale.FontSize(h, 12);
+        button.BackgroundColor = Resources.Palette.Teal;
+        if (gui.Button(new GuiRect(w * 4 / 12, h * 3.8f / 12f, w * 4 / 12, h * 0.8f / 12f), French ? "Réessayer" : "Retry", button))
+        {
+            Engine.LoadScene("VR");
+        }
     }
 
     private void QuizPass(ImmediateGui gui, int w, int h)
