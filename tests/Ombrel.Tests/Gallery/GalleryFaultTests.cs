@@ -9,9 +9,9 @@ namespace Ombrel.Tests.Gallery;
 /// <summary>The gallery with a frame's picture or a zone's sound on a server that fails in each of its ways.</summary>
 public sealed class GalleryFaultTests
 {
-    private static (TestApp App, Museum Frame, TriggerEvent Zone) Open(FaultServer server, string descriptor, string language)
+    private static (TestApp App, Museum Frame, TriggerEvent Zone) Open(FaultServer server, string descriptor, string language, AppSettings? settings = null)
     {
-        var app = new TestApp("Menu", language, settings: FaultRun.Settings(server.Address));
+        var app = new TestApp("Menu", language, settings: settings ?? FaultRun.Settings(server.Address));
         app.Prefs.SetString(PrefKeys.VRParam, descriptor);
         app.Engine.LoadScene("Demo");
         app.Host.RunFrames(2);
@@ -27,7 +27,7 @@ public sealed class GalleryFaultTests
         var french = (int)fault % 2 == 0;
         var (app, frame, _) = Open(server, "<VR2><tit>Salle</tit><li1>" + server.Address + "/g/tableau1.jpg</li1>", french ? "French" : "English");
 
-        FaultRun.RunUntilSaid(app, server, fault, () => frame.Loaded, "the frame's picture");
+        FaultRun.RunUntilSaid(app, () => frame.Loaded, "the frame's picture");
 
         Assert.Equal(french ? Museum.Unavailable : Museum.UnavailableEnglish, frame.Owner.Renderer!.Material.MainTexture!.Name);
         app.Host.Tap(app.Host.Button("backinblack")!.Rect);
@@ -46,7 +46,7 @@ public sealed class GalleryFaultTests
         app.Host.RunFrames(2);
 
         app.Host.Tap(app.Host.Button("play23")!.Rect);
-        FaultRun.RunUntilSaid(app, server, fault, () => zone.SoundProblem is not null, "the zone's message");
+        FaultRun.RunUntilSaid(app, () => zone.SoundProblem is not null, "the zone's message");
         app.Host.RunFrame();
 
         FaultRun.AssertSays(app, french ? "Ce son n’a pas pu être chargé." : "This sound could not be loaded.");
@@ -62,8 +62,8 @@ public sealed class GalleryFaultTests
     public void Escape_while_the_pictures_are_on_their_way_returns_to_the_scan()
     {
         using var server = new FaultServer(Fault.NeverAnswers);
-        var (app, _, _) = Open(server, "<VR2><li1>" + server.Address + "/g/a.jpg</li1><li2>" + server.Address + "/g/b.jpg</li2>", "French");
-        app.RunUntil(() => server.Faulted > 0, "the pictures' requests");
+        var (app, frame, _) = Open(server, "<VR2><li1>" + server.Address + "/g/a.jpg</li1><li2>" + server.Address + "/g/b.jpg</li2>", "French", FaultRun.HoldingSettings(server.Address));
+        FaultRun.AssertFramesGoOnWhileHeld(app, server, () => !frame.Loaded);
 
         app.Host.Key("Escape");
         FaultRun.AssertLeftFor(app, "HelloARQRCode");

@@ -1,3 +1,4 @@
+using Ombrel.App;
 using Ombrel.Augmentation;
 using Ombrel.Platform.Media;
 using Ombrel.SoundTest;
@@ -8,8 +9,12 @@ namespace Ombrel.Tests.Media;
 /// <summary>The sound test with its sample sound on a server that fails in each of its ways.</summary>
 public sealed class SoundTestFaultTests
 {
-    private static TestApp Open(FaultServer server, string language) =>
-        new("SoundTest", language, settings: FaultRun.Settings(server.Address, sampleSound: server.Address + "/son/test.mp3"));
+    private static TestApp Open(FaultServer server, string language, AppSettings? settings = null)
+    {
+        settings ??= FaultRun.Settings(server.Address);
+        settings.SampleSound = server.Address + "/son/test.mp3";
+        return new("SoundTest", language, settings: settings);
+    }
 
     private static testson Test(TestApp app) => app.Engine.CurrentScene!.BehavioursOf<testson>().Single();
 
@@ -21,7 +26,7 @@ public sealed class SoundTestFaultTests
         var french = (int)fault % 2 == 0;
         var app = Open(server, french ? "French" : "English");
 
-        FaultRun.RunUntilSaid(app, server, fault, () => Test(app).Request is { IsDone: true }, "the sound's end");
+        FaultRun.RunUntilSaid(app, () => Test(app).Request is { IsDone: true }, "the sound's end");
         app.Host.RunFrame();
 
         var why = FaultRun.Failure(fault) is { } failure ? failure.Message(french).ToLowerInvariant() : french ? "ce n’est pas un son" : "not a sound";
@@ -52,9 +57,8 @@ public sealed class SoundTestFaultTests
     public void Escape_while_the_sound_is_on_its_way_returns_to_the_menu()
     {
         using var server = new FaultServer(Fault.NeverAnswers);
-        var app = Open(server, "English");
-        app.RunUntil(() => server.Faulted > 0, "the sound's request");
-        app.Host.RunFrame();
+        var app = Open(server, "English", FaultRun.HoldingSettings(server.Address));
+        FaultRun.AssertFramesGoOnWhileHeld(app, server, () => Test(app).Request is { IsDone: false });
         FaultRun.AssertSays(app, "Downloading the sound…");
 
         app.Host.Key("Escape");

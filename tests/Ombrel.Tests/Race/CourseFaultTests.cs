@@ -1,3 +1,4 @@
+using Ombrel.App;
 using Ombrel.Race;
 using Ombrel.Tests.Support;
 
@@ -6,8 +7,8 @@ namespace Ombrel.Tests.Race;
 /// <summary>An online race whose connectivity check and uploads go to a server that fails in each of its ways.</summary>
 public sealed class CourseFaultTests
 {
-    private static RaceSession Open(FaultServer server, string language) =>
-        new(RaceSession.Code("A;B", team: "Lynx", online: "on"), language, settings: FaultRun.Settings(server.Address));
+    private static RaceSession Open(FaultServer server, string language, AppSettings? settings = null) =>
+        new(RaceSession.Code("A;B", team: "Lynx", online: "on"), language, settings: settings ?? FaultRun.Settings(server.Address));
 
     [Theory]
     [MemberData(nameof(FaultRun.Faults), MemberType = typeof(FaultRun))]
@@ -18,7 +19,7 @@ public sealed class CourseFaultTests
         var race = Open(server, french ? "French" : "English");
         var failure = FaultRun.Failure(fault);
 
-        FaultRun.RunUntilSaid(race.App, server, fault, () => race.Course.LastFailure is not null || race.Course.ConnectedStatus, "the check's end");
+        FaultRun.RunUntilSaid(race.App, () => race.Course.LastFailure is not null || race.Course.ConnectedStatus, "the check's end");
         race.App.Host.RunFrame();
 
         // A body of any kind answers the check: the race reads none.
@@ -46,8 +47,9 @@ public sealed class CourseFaultTests
     public void Escape_while_the_check_is_held_asks_before_it_leaves_and_the_late_end_breaks_nothing()
     {
         using var server = new FaultServer(Fault.NeverAnswers);
-        var race = Open(server, "French");
-        race.App.RunUntil(() => server.Faulted > 0, "the check");
+        var race = Open(server, "French", FaultRun.HoldingSettings(server.Address));
+        FaultRun.AssertFramesGoOnWhileHeld(race.App, server, () => race.Course.LastFailure is null && !race.Course.ConnectedStatus);
+        Assert.NotNull(race.App.Host.Pictures.SingleOrDefault(p => p.Name == "BANrouge"));
 
         race.App.Host.Key("Escape");
         race.App.Host.RunFrames(2);

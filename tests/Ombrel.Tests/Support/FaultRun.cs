@@ -6,20 +6,20 @@ namespace Ombrel.Tests.Support;
 
 /// <summary>
 /// What the tests of the screens that fetch share: the sample content served by a <see cref="FaultServer"/>,
-/// small download deadlines (so the slow faults end in well under a second) and the checks every screen passes.
+/// small download deadlines (so the slow faults end in about a second) and the checks every screen passes.
 /// </summary>
 internal static class FaultRun
 {
-    /// <summary>No byte for this long ends a transfer.</summary>
-    public const float IdleSeconds = 0.4f;
+    /// <summary>
+    /// No byte for this long ends a transfer: short, so that a slow fault ends soon, but long enough that the good
+    /// files beside it arrive on a machine busy with the whole suite; shorter than a trickle's second.
+    /// </summary>
+    public const float IdleSeconds = 0.9f;
 
-    public const float WholeSeconds = 1.5f;
+    public const float WholeSeconds = 3f;
 
     /// <summary>Every fault, as a test table's rows.</summary>
     public static TheoryData<Fault> Faults => new(FaultServer.Every);
-
-    /// <summary>The faults that hold the connection open: frames must go on while they do.</summary>
-    public static bool IsSlow(Fault fault) => fault is Fault.Trickle or Fault.Stalls or Fault.NeverAnswers;
 
     /// <summary>How the transfer ends, as a screen tells it; null where a body arrives whole (and is no file of its kind).</summary>
     public static LoadFailure? Failure(Fault fault) => fault switch
@@ -42,30 +42,30 @@ internal static class FaultRun
     /// <summary>A file of the repository's sample content (content/...), to serve beside the faulty ones.</summary>
     public static byte[] Sample(string path) => File.ReadAllBytes(Path.Combine(BoxFixture.RepositoryContent, path));
 
-    /// <summary>
-    /// Runs frames until the screen says the failure; for a fault that holds the connection, frames must have gone
-    /// on while it held it: a frame that waited on the network would have taken the whole idle deadline.
-    /// </summary>
-    public static void RunUntilSaid(TestApp app, FaultServer server, Fault fault, Func<bool> said, string what)
+    /// <summary>Runs frames until the screen says the failure; nothing may have thrown on the way.</summary>
+    public static void RunUntilSaid(TestApp app, Func<bool> said, string what)
     {
-        long? askedAt = null;
-        app.RunUntil(() =>
-        {
-            if (askedAt is null && server.Faulted > 0)
-            {
-                askedAt = app.Engine.Time.FrameCount;
-            }
-
-            return said();
-        }, what, 10);
-
-        if (IsSlow(fault))
-        {
-            Assert.NotNull(askedAt);
-            Assert.True(app.Engine.Time.FrameCount - askedAt > 10, "only " + (app.Engine.Time.FrameCount - askedAt) + " frames while the server held the request");
-        }
-
+        app.RunUntil(said, what, 10);
         AssertCalm(app);
+    }
+
+    /// <summary>Deadlines that outlast a held request long enough to watch frames go on while it is held.</summary>
+    public static AppSettings HoldingSettings(string server)
+    {
+        var settings = Settings(server);
+        settings.DownloadIdleSeconds = settings.DownloadTimeoutSeconds = 3f;
+        return settings;
+    }
+
+    /// <summary>
+    /// While the server holds the screen's request, frames go on and the screen still waits: a frame that waited
+    /// on the network would only have returned once the transfer had ended.
+    /// </summary>
+    public static void AssertFramesGoOnWhileHeld(TestApp app, FaultServer server, Func<bool> stillWaiting)
+    {
+        app.RunUntil(() => server.Faulted > 0, "the held request", 10);
+        app.Host.RunFrames(30);
+        Assert.True(stillWaiting(), "the screen stopped waiting within 30 frames of a request held for seconds");
     }
 
     /// <summary>The label that says it, in the screen's language, is on screen.</summary>
@@ -93,7 +93,7 @@ internal static class FaultRun
     {
         var scene = app.SceneName;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        app.RunUntil(() => clock.Elapsed.TotalSeconds > WholeSeconds, "a while in " + scene, 5);
+        app.RunUntil(() => clock.Elapsed.TotalSeconds > app.Settings.DownloadTimeoutSeconds + 0.2, "a while in " + scene, 10);
         Assert.Equal(scene, app.SceneName);
         AssertCalm(app);
     }

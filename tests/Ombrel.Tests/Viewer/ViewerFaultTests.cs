@@ -18,7 +18,7 @@ public sealed class ViewerFaultTests
         Sound,
     }
 
-    private static (TestApp App, VR Vr) Open(FaultServer server, Part part, string language)
+    private static (TestApp App, VR Vr) Open(FaultServer server, Part part, string language, AppSettings? settings = null)
     {
         if (part != Part.Model)
         {
@@ -31,7 +31,7 @@ public sealed class ViewerFaultTests
             server.Serve("/m/caisse.png", FaultRun.Sample("media/models/caisse/caisse.png"));
         }
 
-        var app = new TestApp("Menu", language, settings: FaultRun.Settings(server.Address));
+        var app = new TestApp("Menu", language, settings: settings ?? FaultRun.Settings(server.Address));
         app.Prefs.SetString(PrefKeys.VRFile, server.Address + Model);
         app.Prefs.SetString(PrefKeys.VRParam, "<3Dseul><sca>100</sca><son>" + server.Address + "/m/caisse.mp3</son>");
         app.Engine.LoadScene("VR");
@@ -62,7 +62,7 @@ public sealed class ViewerFaultTests
         var language = (int)fault % 2 == 0 ? "French" : "English";
         var (app, vr) = Open(server, part, language);
 
-        FaultRun.RunUntilSaid(app, server, fault, () => app.Prefs.GetInt(PrefKeys.QRTriggerVR) == 1, "the viewer's end");
+        FaultRun.RunUntilSaid(app, () => app.Prefs.GetInt(PrefKeys.QRTriggerVR) == 1, "the viewer's end");
         app.Host.RunFrames(2);
 
         var french = language == "French";
@@ -110,8 +110,9 @@ public sealed class ViewerFaultTests
     public void Escape_while_the_model_is_still_on_its_way_leaves_and_its_late_end_breaks_nothing()
     {
         using var server = new FaultServer(Fault.NeverAnswers);
-        var (app, _) = Open(server, Part.Model, "French");
-        app.RunUntil(() => server.Faulted > 0, "the model's request");
+        var (app, _) = Open(server, Part.Model, "French", FaultRun.HoldingSettings(server.Address));
+        FaultRun.AssertFramesGoOnWhileHeld(app, server, () => app.Prefs.GetInt(PrefKeys.QRTriggerVR) == 0);
+        Assert.Equal(0.4f, app.Engine.CurrentScene!.FindIncludingInactive("Chargement")!.Renderer!.Material.Color.A, 3);
 
         app.Host.Key("Escape");
         FaultRun.AssertLeftFor(app, "HelloARQRCode");
