@@ -21,6 +21,7 @@ public sealed partial class ImageAssignMaterial
         var onScreen = ShowsReadableContent ? PlaneOnScreen.Rect(Scene.Camera, Transform.WorldMatrix, w, h) : null;
         DrawTextPage(gui, onScreen);
         DrawFailure(gui, w, h);
+        DrawSoundMissing(gui, w, h);
 
         gui.Skin = skin2;
         gui.Color = Color4.White;
@@ -83,6 +84,24 @@ public sealed partial class ImageAssignMaterial
         {
             Retry();
         }
+    }
+
+    /// <summary>A line at the bottom, between the corner buttons: the content shows, its sound does not.</summary>
+    private void DrawSoundMissing(ImmediateGui gui, int w, int h)
+    {
+        if (!SoundMissing)
+        {
+            return;
+        }
+
+        var rect = new GuiRect(w * 2 / 12, h * 11.15f / 12f, w * 8 / 12, h * 0.7f / 12f);
+        gui.Color = Color4.White;
+        gui.Fill(rect, Skins.Ink.WithAlpha(0.85f));
+        var style = gui.Skin.Label.Clone();
+        style.Alignment = TextAnchor.MiddleCenter;
+        style.FontSize = GuiScale.FontSize(h, 10);
+        style.TextColor = Color4.White;
+        gui.Label(rect, Engine.Device.LanguageName == "French" ? "Le son n’a pas pu être chargé." : "This sound could not be loaded.", style);
     }
 
     /// <summary>The rich text of a text page, drawn where the plane lies on screen and faded with it.</summary>
