@@ -1,5 +1,4 @@
 using Ombrel.Navigation;
-using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Ui;
 
@@ -93,12 +92,8 @@ public sealed partial class VR
         }
 
         var rect = new GuiRect(w / 24, h * 1.2f / 12f, w * 22 / 24, h * 2.4f / 12f);
-        gui.Fill(rect, Skins.Ink.WithAlpha(0.85f));
-        var style = gui.Skin.Label.Clone();
-        style.Alignment = TextAnchor.MiddleLeft;
-        style.FontSize = GuiScale.FontSize(h, 11);
-        style.TextColor = Color4.White;
-        style.WordWrap = true;
+        InkPanel.Fill(gui, rect);
+        var style = InkPanel.TextStyle(gui, GuiScale.FontSize(h, 11), TextAnchor.MiddleLeft);
         style.Padding = w / 30f;
         gui.Label(rect, text, style);
     }
