@@ -65,12 +65,8 @@ public sealed partial class ImageAssignMaterial
         var retry = failure.CanRetry();
         var panelH = retry ? lineH * 2.2f : lineH * 1.1f;
         var panel = new GuiRect(Math.Clamp(cx - (panelW / 2f), 0, w - panelW), Math.Clamp(cy - (panelH / 2f), 0, h - panelH), panelW, panelH);
-        gui.Color = Color4.White;
-        gui.Fill(panel, Skins.Ink.WithAlpha(0.92f));
-        var style = gui.Skin.Label.Clone();
-        style.Alignment = TextAnchor.MiddleCenter;
-        style.FontSize = GuiScale.FontSize(h, 14);
-        style.TextColor = Color4.White;
+        InkPanel.Fill(gui, panel, 0.92f);
+        var style = InkPanel.TextStyle(gui, GuiScale.FontSize(h, 14));
         gui.Label(new GuiRect(panel.X, panel.Y + (lineH * 0.05f), panel.Width, lineH), failure.Message(french), style);
         if (!retry)
         {

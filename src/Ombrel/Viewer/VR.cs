@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ombrel.App;
 using Ombrel.Augmentation;
+using Ombrel.Platform.Controls;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Media;
@@ -63,6 +64,9 @@ public sealed partial class VR(GuiSkin skin, IAudioSource audio, AppSettings set
 
     /// <summary>The " kB" progress text.</summary>
     public TextRenderer? TMLoader { get; init; }
+
+    /// <summary>The walker's joysticks, whose rings the buttons keep clear of.</summary>
+    public IReadOnlyList<Joystick> Joysticks { get; init; } = [];
 
     /// <summary>Told where the model stands once it is on the ground, so that the room can frame it.</summary>
     public Action<ModelBounds>? ModelPlaced { get; init; }
