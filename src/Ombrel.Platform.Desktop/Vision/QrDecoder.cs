@@ -18,6 +18,7 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
     private readonly OpenCvFallbackLane? _lane;
     private readonly TimeProvider _clock;
     private readonly RectifiedReader? _rectified;
+    private readonly FinderCandidates? _finders;
     private long _foundAt;
     private long _laneStartedAt;
     private byte[] _grey = [];
@@ -29,10 +30,11 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
         _options = options ?? new QrDecoderOptions();
         _clock = clock ?? TimeProvider.System;
         _foundAt = _clock.GetTimestamp();
-        if (_options.OpenCvFallback && OpenCvRuntime.Check(log))
+        if ((_options.OpenCvFallback || _options.FinderShapeSearch) && OpenCvRuntime.Check(log))
         {
-            _lane = new OpenCvFallbackLane(_options.OpenCvMaxWidth, _clock, log);
             _rectified = new RectifiedReader(_zxing);
+            _finders = _options.FinderShapeSearch ? new FinderCandidates(_options.FinderShapeRegions) : null;
+            _lane = _options.OpenCvFallback ? new OpenCvFallbackLane(_options.OpenCvMaxWidth, _clock, log) : null;
         }
     }
 
@@ -83,6 +85,11 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
             }
         }
 
+        if (found.Count == 0)
+        {
+            found.AddRange(ByFinderShape(width, height));
+        }
+
         if (found.Count == 0 && Fallback(width, height) is { } late)
         {
             found.Add(late);
@@ -97,7 +104,31 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
         return [.. found.OrderBy(r => System.Numerics.Vector2.Distance(Centre(r), centre))];
     }
 
-    public void Dispose() => _lane?.Dispose();
+    public void Dispose()
+    {
+        _lane?.Dispose();
+        _finders?.Dispose();
+    }
+
+    // Codes whose finders ZXing's row scan missed (steep tilt, clutter) are found by shape and read face-on.
+    private List<QrResult> ByFinderShape(int width, int height)
+    {
+        var read = new List<QrResult>();
+        if (_finders is null || _rectified is null)
+        {
+            return read;
+        }
+
+        foreach (var region in _finders.Find(_grey, width, height).Regions)
+        {
+            if (_rectified.Read(_grey, width, height, region.Corners) is { } face && read.TrueForAll(r => r.Text != face.Text))
+            {
+                read.Add(face);
+            }
+        }
+
+        return read;
+    }
 
     private IReadOnlyList<QrResult> HalfResolution(int width, int height)
     {

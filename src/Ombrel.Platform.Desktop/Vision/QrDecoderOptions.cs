@@ -6,6 +6,15 @@ public sealed record QrDecoderOptions
     /// <summary>A second ZXing.Net try on the picture at half size (well under a millisecond at 1280×720).</summary>
     public bool HalfResolutionRetry { get; init; } = true;
 
+    /// <summary>
+    /// On a miss, finder patterns looked for by their shape (they survive steep tilt and clutter) and the codes they
+    /// make read face-on, when OpenCV loads.
+    /// </summary>
+    public bool FinderShapeSearch { get; init; } = true;
+
+    /// <summary>At most this many codes found by their finders are read in one call.</summary>
+    public int FinderShapeRegions { get; init; } = 4;
+
     /// <summary>OpenCV's WeChat detector on a miss, when OpenCV loads.</summary>
     public bool OpenCvFallback { get; init; } = true;
 
