@@ -5,9 +5,10 @@ namespace Ombrel.Platform.Desktop.Vision;
 /// <summary>
 /// Three finder patterns that fit one code, in its own orientation, and where the code's outer corners are
 /// thought to be: <see cref="Corners"/> top-left, top-right, bottom-right, bottom-left in frame pixels (the
-/// bottom-right one, which has no finder, is the least sure).
+/// bottom-right one, which has no finder, is the least sure), and <paramref name="Modules"/>, about how many
+/// modules the code is across (from the finders' spacing; 21 for version 1, 4 more a version).
 /// </summary>
-public sealed record CodeRegion(FinderPattern TopLeft, FinderPattern TopRight, FinderPattern BottomLeft, Vector2[] Corners)
+public sealed record CodeRegion(FinderPattern TopLeft, FinderPattern TopRight, FinderPattern BottomLeft, Vector2[] Corners, float Modules)
 {
     /// <summary>The middle of the code.</summary>
     public Vector2 Centre => (Corners[0] + Corners[1] + Corners[2] + Corners[3]) / 4f;

@@ -19,8 +19,8 @@ public sealed class FinderCandidates : IDisposable
     // Finders kept for grouping: enough for a sheet of codes, few enough that trying triples stays cheap.
     private const int MaxFinders = 40;
 
-    // Grey levels a pixel must sit under its neighbourhood's mean to count as dark.
-    private const double Contrast = 10;
+    // Grey levels a pixel must sit under its neighbourhood's mean to count as dark, at the least.
+    private const double MinContrast = 10;
 
     private const float MinHoleArea = 12f;
 
@@ -55,10 +55,13 @@ public sealed class FinderCandidates : IDisposable
             scale = (float)width / (width / 2);
         }
 
-        // A light blur keeps sensor noise from breaking the outlines; the block is wider than a large finder's core.
+        // A light blur keeps sensor noise from breaking the outlines, and the margin under the local mean grows
+        // with what noise is left, or every grain becomes an outline to trace; the block is wider than a large
+        // finder's core.
         Cv2.GaussianBlur(source, _smooth, new Size(3, 3), 0);
         var block = Math.Max(15, Math.Min(source.Width, source.Height) / 6) | 1;
-        Cv2.AdaptiveThreshold(_smooth, _binary, 255, AdaptiveThresholdTypes.MeanC, ThresholdTypes.BinaryInv, block, Contrast);
+        var contrast = Math.Max(MinContrast, 1.1 * NoiseSigma(grey, width, height));
+        Cv2.AdaptiveThreshold(_smooth, _binary, 255, AdaptiveThresholdTypes.MeanC, ThresholdTypes.BinaryInv, block, contrast);
         Cv2.FindContours(_binary, out var contours, out var hierarchy, RetrievalModes.Tree, ContourApproximationModes.ApproxSimple);
 
         var finders = Finders(contours, hierarchy, scale);
@@ -70,6 +73,36 @@ public sealed class FinderCandidates : IDisposable
         _smooth.Dispose();
         _binary.Dispose();
         _half.Dispose();
+    }
+
+    // The sensor noise's standard deviation, from the median difference of neighbours along every eighth row
+    // (edges are too few to move a median; for Gaussian noise it is 0.954 σ).
+    private static double NoiseSigma(byte[] grey, int width, int height)
+    {
+        Span<int> histogram = stackalloc int[256];
+        var count = 0;
+        for (var y = 0; y < height; y += 8)
+        {
+            var row = grey.AsSpan(y * width, width);
+            for (var x = 1; x < row.Length; x++)
+            {
+                histogram[Math.Abs(row[x] - row[x - 1])]++;
+            }
+
+            count += row.Length - 1;
+        }
+
+        var seen = 0;
+        for (var d = 0; d < 256; d++)
+        {
+            seen += histogram[d];
+            if (2 * seen >= count)
+            {
+                return d / 0.954;
+            }
+        }
+
+        return 0;
     }
 
     private static List<FinderPattern> Finders(Point[][] contours, HierarchyIndex[] hierarchy, float scale)
@@ -149,14 +182,15 @@ public sealed class FinderCandidates : IDisposable
 
     private static List<CodeRegion> Group(List<FinderPattern> finders, int maxRegions)
     {
+        var seen = finders.Select(Planar.Of).ToArray();
         var triples = new List<(float Fault, CodeRegion Region, int A, int B, int C)>();
-        for (var a = 0; a < finders.Count; a++)
+        for (var a = 0; a < seen.Length; a++)
         {
-            for (var b = a + 1; b < finders.Count; b++)
+            for (var b = a + 1; b < seen.Length; b++)
             {
-                for (var c = b + 1; c < finders.Count; c++)
+                for (var c = b + 1; c < seen.Length; c++)
                 {
-                    if (Triple(finders[a], finders[b], finders[c], out var fault) is { } region)
+                    if (seen[a] is { } fa && seen[b] is { } fb && seen[c] is { } fc && Triple(fa, fb, fc, out var fault) is { } region)
                     {
                         triples.Add((fault, region, a, b, c));
                     }
@@ -183,37 +217,37 @@ public sealed class FinderCandidates : IDisposable
         return regions;
     }
 
-    private static CodeRegion? Triple(FinderPattern f0, FinderPattern f1, FinderPattern f2, out float fault)
+    private static CodeRegion? Triple(Planar f0, Planar f1, Planar f2, out float fault)
     {
         fault = float.MaxValue;
-        var smallest = MathF.Min(f0.Size, MathF.Min(f1.Size, f2.Size));
-        var largest = MathF.Max(f0.Size, MathF.Max(f1.Size, f2.Size));
+        var smallest = MathF.Min(f0.Finder.Size, MathF.Min(f1.Finder.Size, f2.Finder.Size));
+        var largest = MathF.Max(f0.Finder.Size, MathF.Max(f1.Finder.Size, f2.Finder.Size));
         if (largest > 4f * smallest)
         {
             return null;
         }
 
-        // Each finder's outline is a square on the code's plane, so it maps the plane around it face-on: seen from
-        // the corner finder, the other two lie along its two axes at the same distance in modules, and each of
-        // them sees the corner finder along one of its own axes. (In steep perspective the corner finder need not
-        // face the longest side, so each is tried.)
+        // In steep perspective the corner finder need not face the longest side, so each is tried.
         CodeRegion? best = null;
+        var sizes = 0.2f * MathF.Log(largest / smallest);
         foreach (var (corner, b, c) in new[] { (f0, f1, f2), (f1, f2, f0), (f2, f0, f1) })
         {
-            if (Corner(corner, b, c, out var f) is { } region && f + (0.2f * MathF.Log(largest / smallest)) < fault)
+            if (Corner(corner, b, c, out var f) is { } region && f + sizes < fault)
             {
-                (best, fault) = (region, f + (0.2f * MathF.Log(largest / smallest)));
+                (best, fault) = (region, f + sizes);
             }
         }
 
         return best;
     }
 
-    private static CodeRegion? Corner(FinderPattern corner, FinderPattern b, FinderPattern c, out float fault)
+    // Seen face-on from the corner finder, the other two lie along its two axes at the same distance in modules,
+    // and each of them sees the corner finder along one of its own axes.
+    private static CodeRegion? Corner(Planar corner, Planar b, Planar c, out float fault)
     {
         fault = float.MaxValue;
-        if (Axial(corner, b.Centre) is not { } toB || Axial(corner, c.Centre) is not { } toC || toB.Axis == toC.Axis
-            || Axial(b, corner.Centre) is not { } fromB || Axial(c, corner.Centre) is not { } fromC)
+        if (Axial(corner.Map(b.Finder.Centre)) is not { } toB || Axial(corner.Map(c.Finder.Centre)) is not { } toC || toB.Axis == toC.Axis
+            || Axial(b.Map(corner.Finder.Centre)) is not { } fromB || Axial(c.Map(corner.Finder.Centre)) is not { } fromC)
         {
             return null;
         }
@@ -225,62 +259,52 @@ public sealed class FinderCandidates : IDisposable
         }
 
         // Seen from the front the top-right finder is clockwise of the bottom-left one (y down).
-        var u = b.Centre - corner.Centre;
-        var v = c.Centre - corner.Centre;
-        if (Cross(u, v) < 0)
+        if (Cross(b.Finder.Centre - corner.Finder.Centre, c.Finder.Centre - corner.Finder.Centre) < 0)
         {
             (b, c) = (c, b);
-            (u, v) = (v, u);
         }
 
-        var topLeft = Farthest(corner.Quad, (b.Centre + c.Centre) / 2f, out _);
-        var topRight = Farthest(b.Quad, c.Centre, out var tr);
-        var bottomLeft = Farthest(c.Quad, b.Centre, out var bl);
-        var parallelogram = topRight + bottomLeft - topLeft;
-        var bottomRight = BottomRight(b.Quad, tr, c.Quad, bl, u, v, parallelogram) ?? parallelogram;
-        Vector2[] corners = [topLeft, topRight, bottomRight, bottomLeft];
+        // The code's corners are the finders' outer corners, told apart face-on (in the picture, perspective can
+        // bring another corner nearer).
+        var topLeft = corner.Farthest((b.Finder.Centre + c.Finder.Centre) / 2f);
+        var topRight = b.Farthest(c.Finder.Centre);
+        var bottomLeft = c.Farthest(b.Finder.Centre);
+        var bottomRight = BottomRight(b, topRight, c, bottomLeft, corner.Finder.Centre)
+            ?? (b.Finder.Quad[topRight] + c.Finder.Quad[bottomLeft] - corner.Finder.Quad[topLeft]);
+        Vector2[] corners = [corner.Finder.Quad[topLeft], b.Finder.Quad[topRight], bottomRight, c.Finder.Quad[bottomLeft]];
         if (!corners.All(p => float.IsFinite(p.X) && float.IsFinite(p.Y)))
         {
             return null;
         }
 
         fault = toB.Off + toC.Off + fromB.Off + fromC.Off + spread;
-        return new CodeRegion(corner, b, c, corners);
+        // Finder centres are 7 modules in from the edges, together.
+        var modules = 7f + ((toB.Modules + toC.Modules + fromB.Modules + fromC.Modules) / 4f);
+        return new CodeRegion(corner.Finder, b.Finder, c.Finder, corners, modules);
     }
 
-    // Where a point lies in the finder's own face-on frame (modules from its centre): along which of its two
-    // axes, how far, and how far off the axis (as a tangent); null when it is along neither.
-    private static (int Axis, float Modules, float Off)? Axial(FinderPattern finder, Vector2 point)
+    // Where a point seen face-on lies from the finder's centre: along which of its two axes, how many modules
+    // away, and how far off the axis (as a tangent); null when it is along neither.
+    private static (int Axis, float Modules, float Off)? Axial(Vector2 p)
     {
-        double[] h;
-        try
-        {
-            h = Homography.FromFourPoints(finder.Quad, FaceOnFinder);
-        }
-        catch (ArgumentException)
-        {
-            return null;
-        }
-
-        var p = Homography.Apply(h, point) - new Vector2(3.5f, 3.5f);
         if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
         {
             return null;
         }
 
         float ax = MathF.Abs(p.X), ay = MathF.Abs(p.Y);
-        var axis = ax >= ay ? 0 : 1;
         float major = MathF.Max(ax, ay), minor = MathF.Min(ax, ay);
         var off = minor / major;
-        return off < 0.25f ? (axis, major, off) : null;
+        return off < 0.25f ? (ax >= ay ? 0 : 1, major, off) : null;
     }
 
     // Where the top-right finder's outer right side meets the bottom-left finder's outer bottom side (lines stay
-    // lines in perspective); null when the sides are too short or near parallel to say.
-    private static Vector2? BottomRight(Vector2[] trQuad, int tr, Vector2[] blQuad, int bl, Vector2 u, Vector2 v, Vector2 parallelogram)
+    // lines in perspective); null when the sides are near parallel, or meet behind either finder or past thirty
+    // finder widths, which only a fault in the outlines gives.
+    private static Vector2? BottomRight(Planar topRight, int tr, Planar bottomLeft, int bl, Vector2 topLeftCentre)
     {
-        var right = Side(trQuad, tr, v);
-        var bottom = Side(blQuad, bl, u);
+        var right = topRight.OuterSide(tr, topLeftCentre);
+        var bottom = bottomLeft.OuterSide(bl, topLeftCentre);
         var d1 = right.To - right.From;
         var d2 = bottom.To - bottom.From;
         var denominator = Cross(d1, d2);
@@ -289,34 +313,11 @@ public sealed class FinderCandidates : IDisposable
             return null;
         }
 
-        var guess = right.From + (Cross(bottom.From - right.From, d2) / denominator * d1);
-        var reach = Vector2.Distance(trQuad[tr], blQuad[bl]);
-        return Vector2.Distance(guess, parallelogram) < 0.35f * reach ? guess : null;
+        var along = right.From - bottom.From;
+        var t = Cross(bottom.From - right.From, d2) / denominator;
+        var s = Cross(along, d1) / -denominator;
+        return t is > 0.5f and < 30f && s is > 0.5f and < 30f ? right.From + (t * d1) : null;
     }
-
-    // The side from the quad's corner i that runs closer to the axis.
-    private static (Vector2 From, Vector2 To) Side(Vector2[] quad, int i, Vector2 axis)
-    {
-        var next = quad[(i + 1) % 4];
-        var previous = quad[(i + 3) % 4];
-        return Sine(next - quad[i], axis) < Sine(previous - quad[i], axis) ? (quad[i], next) : (quad[i], previous);
-    }
-
-    private static Vector2 Farthest(Vector2[] quad, Vector2 from, out int index)
-    {
-        index = 0;
-        for (var i = 1; i < 4; i++)
-        {
-            if (Vector2.DistanceSquared(quad[i], from) > Vector2.DistanceSquared(quad[index], from))
-            {
-                index = i;
-            }
-        }
-
-        return quad[index];
-    }
-
-    private static float Sine(Vector2 a, Vector2 b) => MathF.Abs(Cross(a, b)) / (a.Length() * b.Length());
 
     private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
 
@@ -379,5 +380,50 @@ public sealed class FinderCandidates : IDisposable
         }
 
         return null;
+    }
+
+    // A finder with the map that shows the plane around it face-on: its outline to a 7 × 7 square, centred.
+    private sealed record Planar(FinderPattern Finder, double[] FaceOn)
+    {
+        public static Planar? Of(FinderPattern finder)
+        {
+            try
+            {
+                return new Planar(finder, Homography.FromFourPoints(finder.Quad, FaceOnFinder));
+            }
+            catch (ArgumentException)
+            {
+                return null;
+            }
+        }
+
+        public Vector2 Map(Vector2 p) => Homography.Apply(FaceOn, p) - new Vector2(3.5f, 3.5f);
+
+        // The outline's corner farthest, face-on, from a point.
+        public int Farthest(Vector2 from)
+        {
+            var target = Map(from);
+            var best = 0;
+            for (var i = 1; i < 4; i++)
+            {
+                if (Vector2.DistanceSquared(Map(Finder.Quad[i]), target) > Vector2.DistanceSquared(Map(Finder.Quad[best]), target))
+                {
+                    best = i;
+                }
+            }
+
+            return best;
+        }
+
+        // The side from the outline's corner i on the code's edge: of its two sides, the one whose far end is
+        // farther, face-on, from the top-left finder.
+        public (Vector2 From, Vector2 To) OuterSide(int i, Vector2 topLeft)
+        {
+            var target = Map(topLeft);
+            var next = Finder.Quad[(i + 1) % 4];
+            var previous = Finder.Quad[(i + 3) % 4];
+            var pick = Vector2.DistanceSquared(Map(next), target) > Vector2.DistanceSquared(Map(previous), target) ? next : previous;
+            return (Finder.Quad[i], pick);
+        }
     }
 }

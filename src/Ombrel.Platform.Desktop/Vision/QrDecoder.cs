@@ -4,10 +4,11 @@ using Ombrel.Platform.Vision;
 namespace Ombrel.Platform.Desktop.Vision;
 
 /// <summary>
-/// The app's QR decoder: ZXing.Net at full resolution, then several codes at half resolution; on a miss, the picture also goes
+/// The app's QR decoder: codes found by their finder patterns' shape, read face-on (when OpenCV loads); else
+/// ZXing.Net at full resolution, then several codes at half resolution; on a miss, the picture also goes
 /// to OpenCV's WeChat detector on a lane of its own (when the lane is free), whose finds come back on a later
 /// call with their <see cref="QrResult.Lag"/>. Codes ZXing.Net alone misses (small, noisy, tilted) are read
-/// within a few frames, while no call costs more than the two ZXing.Net tries. With no code read for a while, the
+/// within a few frames, while no call waits for the lane. With no code read for a while, the
 /// lane starts only every few seconds.
 /// Not thread-safe: one per decoder worker.
 /// </summary>
@@ -62,14 +63,18 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
         }
 
         Luminance.FromBuffer(buffer, width, height, bpp, _grey);
-        var found = new List<QrResult>();
-        if (_zxing.Decode(_grey, width, height) is { } full)
+
+        // Codes found by their finders' shape are read first, face-on: that holds under tilt and clutter, where
+        // ZXing's row scan fails, and a code's own warp costs less than ZXing on the whole frame.
+        var found = ByFinderShape(width, height, out var unaccounted);
+        if (found.Count == 0 && _zxing.Decode(_grey, width, height) is { } full)
         {
             found.Add(full);
         }
 
-        // On a sheet the single-code finder reads any one of them: the others are looked for at half size.
-        foreach (var other in HalfResolution(width, height))
+        // On a sheet the single-code finder reads any one of them: the others are looked for at half size, unless
+        // every finder seen is in a code already read.
+        foreach (var other in found.Count == 0 || unaccounted ? HalfResolution(width, height) : [])
         {
             if (found.All(r => r.Text != other.Text))
             {
@@ -83,11 +88,6 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
             {
                 found.Add(face);
             }
-        }
-
-        if (found.Count == 0)
-        {
-            found.AddRange(ByFinderShape(width, height));
         }
 
         if (found.Count == 0 && Fallback(width, height) is { } late)
@@ -110,23 +110,27 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
         _finders?.Dispose();
     }
 
-    // Codes whose finders ZXing's row scan missed (steep tilt, clutter) are found by shape and read face-on.
-    private List<QrResult> ByFinderShape(int width, int height)
+    // Finders found by shape, grouped into codes and read face-on; unaccounted when finders are left over (more
+    // codes than were read), or when there was no search.
+    private List<QrResult> ByFinderShape(int width, int height, out bool unaccounted)
     {
         var read = new List<QrResult>();
+        unaccounted = true;
         if (_finders is null || _rectified is null)
         {
             return read;
         }
 
-        foreach (var region in _finders.Find(_grey, width, height).Regions)
+        var search = _finders.Find(_grey, width, height);
+        foreach (var region in search.Regions)
         {
-            if (_rectified.Read(_grey, width, height, region.Corners) is { } face && read.TrueForAll(r => r.Text != face.Text))
+            if (_rectified.Read(_grey, width, height, region.Corners, region.Modules) is { } face && read.TrueForAll(r => r.Text != face.Text))
             {
                 read.Add(face);
             }
         }
 
+        unaccounted = search.Finders.Count > 3 * read.Count;
         return read;
     }
 

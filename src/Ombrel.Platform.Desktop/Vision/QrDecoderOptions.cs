@@ -1,14 +1,14 @@
 namespace Ombrel.Platform.Desktop.Vision;
 
-/// <summary>How hard <see cref="QrDecoder"/> tries after ZXing.Net misses at full resolution.</summary>
+/// <summary>Which searches <see cref="QrDecoder"/> makes, and how hard it tries after a miss.</summary>
 public sealed record QrDecoderOptions
 {
     /// <summary>A second ZXing.Net try on the picture at half size (well under a millisecond at 1280×720).</summary>
     public bool HalfResolutionRetry { get; init; } = true;
 
     /// <summary>
-    /// On a miss, finder patterns looked for by their shape (they survive steep tilt and clutter) and the codes they
-    /// make read face-on, when OpenCV loads.
+    /// Finder patterns looked for by their shape first (it survives steep tilt and clutter) and the codes they make
+    /// read face-on, when OpenCV loads; ZXing.Net's own search on the frame when that reads nothing.
     /// </summary>
     public bool FinderShapeSearch { get; init; } = true;
 
