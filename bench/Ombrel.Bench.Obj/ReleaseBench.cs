@@ -81,7 +81,7 @@ internal static class ReleaseBench
             }
 
             window.Step(engine, 10);
-            watched.AddRange(root.SelfAndDescendants().Select(o => o.Renderer?.Mesh).OfType<Mesh>().SelectMany(m => m.Coarser).Select(m => new WeakReference<Mesh>(m)));
+            watched.AddRange(root.SelfAndDescendants().Select(o => o.Renderer?.Mesh).OfType<Mesh>().SelectMany(m => m.Coarser.Meshes).Select(m => new WeakReference<Mesh>(m)));
             Row(cycle, "shown, small (coarser copies)", watched);
 
             root.Destroy();

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using EngineMesh = Ombrel.Platform.Engine.Mesh;
-using MeshSimplifier = Ombrel.Platform.Engine.MeshSimplifier;
 using EngineTexture = Ombrel.Platform.Resources.Texture2D;
+using MeshSimplifier = Ombrel.Platform.Engine.MeshSimplifier;
 using ReleasedResources = Ombrel.Platform.Engine.ReleasedResources;
 using TextureLayout = Ombrel.Platform.Resources.TextureLayout;
 
@@ -56,7 +56,7 @@ internal sealed unsafe class GpuCache : IDisposable
         foreach (var mesh in released.Meshes)
         {
             Unload(mesh);
-            foreach (var coarser in mesh.Coarser)
+            foreach (var coarser in mesh.Coarser.Meshes)
             {
                 Unload(coarser);
             }
