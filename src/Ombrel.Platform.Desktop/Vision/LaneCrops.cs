@@ -11,8 +11,9 @@ namespace Ombrel.Platform.Desktop.Vision;
 /// </summary>
 internal static class LaneCrops
 {
-    // Margin around a code placed by its three finders, in modules.
-    private static readonly float RegionMargin = float.Parse(Environment.GetEnvironmentVariable("LANE_MARGIN") ?? "12", System.Globalization.CultureInfo.InvariantCulture);
+    // Margin around a code placed by its three finders, in modules: crops of the code and a finder's width more
+    // missed a fifth of the small dense codes the detector read in the whole frame.
+    private const float RegionMargin = 12f;
 
     // Finders of one code lie at most this many finder widths apart (codes up to about version 16 side to side).
     private const float GroupReach = 11f;

@@ -6,9 +6,10 @@ namespace Ombrel.Platform.Desktop.Vision;
 
 /// <summary>
 /// What the OpenCV lane does with one picture: OpenCV's WeChat detector on a few crops at full resolution around
-/// likely code areas (three finder patterns found by their shape, <see cref="FinderCandidates"/>) other than those of codes already read, so that small dense
-/// codes keep their pixels a module; when those read nothing, and the caller asks for it, on the whole picture
-/// shrunk to <c>maxWidth</c> (its cost grows fast with size).
+/// likely code areas (<see cref="LaneCrops"/>, from the finder patterns <see cref="FinderCandidates"/> sees) other
+/// than those of codes already read, so that small dense codes keep their pixels a module; when those read
+/// nothing, and the caller asks for it, on the whole picture shrunk to <c>maxWidth</c> (its cost grows fast with
+/// size).
 /// Not thread-safe: one per thread. Needs <see cref="OpenCvRuntime.IsAvailable"/>.
 /// </summary>
 public sealed class OpenCvFallbackReader(int maxWidth) : IDisposable
