@@ -34,7 +34,9 @@ public sealed class OpenCvFallbackReader(int maxWidth) : IDisposable
         var found = new List<QrResult>();
         foreach (var area in LaneCrops.Of(_finders.Find(grey, width, height), width, height, known ?? []).Take(MaxCrops))
         {
-            using var crop = new Mat(frame, area);
+            // A packed copy: the detector misses codes in a view into the larger picture that it reads in a copy.
+            using var view = new Mat(frame, area);
+            using var crop = view.Clone();
             foreach (var result in Read(crop, (double)MaxCropSide / Math.Max(area.Width, area.Height), new Vector2(area.X, area.Y)))
             {
                 if (found.All(r => r.Text != result.Text))

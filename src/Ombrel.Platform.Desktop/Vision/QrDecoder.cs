@@ -7,7 +7,8 @@ namespace Ombrel.Platform.Desktop.Vision;
 /// The app's QR decoder: codes found by their finder patterns' shape, read face-on (when OpenCV loads); else
 /// ZXing.Net at full resolution, then several codes at half resolution; on a miss, the picture also goes
 /// to OpenCV's WeChat detector on a lane of its own (when the lane is free), whose finds come back on a later
-/// call with their <see cref="QrResult.Lag"/>. Codes ZXing.Net alone misses (small, noisy, tilted) are read
+/// call with their <see cref="QrResult.Lag"/>; beside codes read, while finders are left over (a sheet of
+/// several), the lane looks for the others once a second. Codes ZXing.Net alone misses (small, noisy, tilted) are read
 /// within a few frames, while no call waits for the lane. With no code read for a while, the
 /// lane starts only every few seconds.
 /// Not thread-safe: one per decoder worker.

@@ -37,6 +37,24 @@ public sealed class OpenCvFallbackTests
     }
 
     [Fact]
+    public void Told_the_code_already_read_the_lane_reads_the_others_of_the_sheet_at_their_own_areas()
+    {
+        if (!OpenCvRuntime.IsAvailable)
+        {
+            return;
+        }
+
+        var scene = CameraLikeFrames.Scene(FrameCategory.SeveralCodes, Width, Height, 20, new Random(10));
+        Assert.Equal(4, scene.Texts.Count);
+        var frame = CameraLikeFrames.Render(scene, 1);
+        using var reader = new OpenCvFallbackReader(960);
+
+        var read = reader.Read(frame.Grey, Width, Height, [frame.Corners!], wholeOnMiss: false).Select(r => r.Text);
+
+        Assert.Equal(scene.Texts.Skip(1).Order(), read.Order());
+    }
+
+    [Fact]
     public void A_small_dense_code_the_shrunk_frame_loses_is_read_from_a_crop_at_full_resolution()
     {
         if (!OpenCvRuntime.IsAvailable)
