@@ -90,14 +90,8 @@ public sealed partial class ImageAssignMaterial
             return;
         }
 
-        var rect = new GuiRect(w * 2 / 12, h * 11.15f / 12f, w * 8 / 12, h * 0.7f / 12f);
-        gui.Color = Color4.White;
-        gui.Fill(rect, Skins.Ink.WithAlpha(0.85f));
-        var style = gui.Skin.Label.Clone();
-        style.Alignment = TextAnchor.MiddleCenter;
-        style.FontSize = GuiScale.FontSize(h, 10);
-        style.TextColor = Color4.White;
-        gui.Label(rect, Engine.Device.LanguageName == "French" ? "Le son n’a pas pu être chargé." : "This sound could not be loaded.", style);
+        var text = Engine.Device.LanguageName == "French" ? "Le son n’a pas pu être chargé." : "This sound could not be loaded.";
+        InkPanel.Draw(gui, new GuiRect(w * 2 / 12, h * 11.15f / 12f, w * 8 / 12, h * 0.7f / 12f), text, GuiScale.FontSize(h, 10));
     }
 
     /// <summary>The rich text of a text page, drawn where the plane lies on screen and faded with it.</summary>

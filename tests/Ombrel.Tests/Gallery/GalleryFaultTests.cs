@@ -1,6 +1,6 @@
-using Ombrel.Platform.Controls;
 using Ombrel.App;
 using Ombrel.Gallery;
+using Ombrel.Platform.Controls;
 using Ombrel.Platform.Media;
 using Ombrel.Tests.Support;
 
