@@ -21,7 +21,7 @@ public sealed partial class ImageAssignMaterial
         var onScreen = ShowsReadableContent ? PlaneOnScreen.Rect(Scene.Camera, Transform.WorldMatrix, w, h) : null;
         DrawTextPage(gui, onScreen);
         DrawFailure(gui, w, h);
-        DrawSoundMissing(gui, w, h);
+        DrawNotes(gui, w, h);
 
         gui.Skin = skin2;
         gui.Color = Color4.White;
@@ -82,16 +82,17 @@ public sealed partial class ImageAssignMaterial
         }
     }
 
-    /// <summary>A line at the bottom, between the corner buttons: the content shows, its sound does not.</summary>
-    private void DrawSoundMissing(ImmediateGui gui, int w, int h)
+    /// <summary>At the bottom, between the corner buttons, a line for each part of the content that did not arrive.</summary>
+    private void DrawNotes(ImmediateGui gui, int w, int h)
     {
-        if (!SoundMissing)
+        if (_notes.Count == 0)
         {
             return;
         }
 
-        var text = Engine.Device.LanguageName == "French" ? "Le son n’a pas pu être chargé." : "This sound could not be loaded.";
-        InkPanel.Draw(gui, new GuiRect(w * 2 / 12, h * 11.15f / 12f, w * 8 / 12, h * 0.7f / 12f), text, GuiScale.FontSize(h, 10));
+        var lineH = h * 0.7f / 12f;
+        var height = lineH * _notes.Count;
+        InkPanel.Draw(gui, new GuiRect(w * 2 / 12, (h * 11.85f / 12f) - height, w * 8 / 12, height), string.Join("\n", _notes), GuiScale.FontSize(h, 10));
     }
 
     /// <summary>The rich text of a text page, drawn where the plane lies on screen and faded with it.</summary>

@@ -20,6 +20,7 @@ public sealed class MediaFaultTests
         BookPage,
         Sound,
         Model,
+        ModelTexture,
     }
 
     private const string Code = "OMB-fault";
@@ -28,6 +29,12 @@ public sealed class MediaFaultTests
     {
         var media = server.Address + "/m/";
         server.Serve("/m/merle.jpg", FaultRun.Sample("media/images/merle.jpg"));
+        if (medium == Medium.ModelTexture)
+        {
+            server.Serve("/m/caisse.obj", FaultRun.Sample("media/models/caisse/caisse.obj"));
+            server.Serve("/m/caisse.mtl", FaultRun.Sample("media/models/caisse/caisse.mtl"));
+        }
+
         var descriptor = medium switch
         {
             Medium.Image => "<ImageSeule><Tra>100</Tra><img>" + media + "volcan.jpg</img>",
@@ -72,7 +79,7 @@ public sealed class MediaFaultTests
         var failure = FaultRun.Failure(fault);
         int Trigger() => app.Prefs.GetInt(PrefKeys.QRTrigger);
 
-        FaultRun.RunUntilSaid(app, () => Trigger() is LoadState.Failed or LoadState.FlatReady && screen.Opacity is 0f or >= 1f, "the load's end");
+        FaultRun.RunUntilSaid(app, () => Trigger() is LoadState.Failed or LoadState.MediaReady || (Trigger() == LoadState.FlatReady && screen.Opacity >= 1f), "the load's end");
         app.Host.RunFrames(2);
 
         var texture = screen.Owner.Renderer!.Material.MainTexture?.Name;
@@ -85,6 +92,12 @@ public sealed class MediaFaultTests
                 FaultRun.AssertSays(app, french ? "Le son n’a pas pu être chargé." : "This sound could not be loaded.");
                 Assert.DoesNotContain(((SilentAudioSource)screen.Audio).Played, c => !c.IsSilent);
                 Assert.Null(app.Host.Button("play23"));
+                break;
+            case Medium.ModelTexture:
+                // The model stands on the code, untextured, and says what it lacks.
+                Assert.Equal(LoadState.MediaReady, Trigger());
+                Assert.NotNull(screen.targetObject);
+                FaultRun.AssertSays(app, french ? "Certaines textures n’ont pas pu être chargées." : "Some textures could not be loaded.");
                 break;
             case Medium.Image or Medium.BookPage when failure is null:
                 // A body that is no picture: the card that says so stands on the code.
