@@ -82,7 +82,10 @@ public sealed partial class ImageAssignMaterial
         }
     }
 
-    /// <summary>At the bottom, between the corner buttons, a line for each part of the content that did not arrive.</summary>
+    /// <summary>
+    /// A line for each part of the content that did not arrive, high on the screen: the bottom row and the question
+    /// button are taken, and the desk's hint sits just under the corner buttons.
+    /// </summary>
     private void DrawNotes(ImmediateGui gui, int w, int h)
     {
         if (_notes.Count == 0)
@@ -90,9 +93,11 @@ public sealed partial class ImageAssignMaterial
             return;
         }
 
-        var lineH = h * 0.7f / 12f;
-        var height = lineH * _notes.Count;
-        InkPanel.Draw(gui, new GuiRect(w * 2 / 12, (h * 11.85f / 12f) - height, w * 8 / 12, height), string.Join("\n", _notes), GuiScale.FontSize(h, 10));
+        var top = Math.Max(h * 0.095f, Navigation.retour.CornerSide(w, h) + 8f) + Math.Max(44f, h * 0.07f) + 8f;
+        var height = h * 0.7f / 12f * _notes.Count;
+        // No wider than on a phone: a landscape window's full width would spread one short line thin.
+        var width = Math.Min(w * 8f / 12f, h * 0.6f);
+        InkPanel.Draw(gui, new GuiRect((w - width) / 2f, top, width, height), string.Join("\n", _notes), GuiScale.FontSize(h, 10));
     }
 
     /// <summary>The rich text of a text page, drawn where the plane lies on screen and faded with it.</summary>
