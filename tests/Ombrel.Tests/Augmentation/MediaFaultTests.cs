@@ -3,7 +3,6 @@ using Ombrel.App;
 using Ombrel.Augmentation;
 using Ombrel.Platform.Media;
 using Ombrel.Resources;
-using Ombrel.Scan;
 using Ombrel.Tests.Support;
 
 namespace Ombrel.Tests.Augmentation;
@@ -47,10 +46,7 @@ public sealed class MediaFaultTests
         var app = new TestApp("HelloARQRCode", language, settings: settings ?? FaultRun.Settings(server.Address));
         app.Prefs.SetInt(PrefKeys.LivreIndice, 1);
         app.Host.RunFrame();
-        // What the decoder worker and the target hook do when the code comes into view.
-        app.Engine.CurrentScene!.BehavioursOf<CameraImageRenderer>().Single().LanceurDeScene = Code;
-        app.Prefs.SetString(PrefKeys.QRCodeText, Code);
-        app.Prefs.SetInt(PrefKeys.QRTrigger, LoadState.Requested);
+        ScanSession.Show(app, Code);
         return (app, app.Engine.CurrentScene!.BehavioursOf<ImageAssignMaterial>().Single());
     }
 
