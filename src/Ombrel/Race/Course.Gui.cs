@@ -100,7 +100,7 @@ public sealed partial class Course
     /// <summary>The red bar alone says nothing to a pupil: the words above it say what it means.</summary>
     private void DrawNotConnected(ImmediateGui gui, CourseLayout layout, LoadFailure why)
     {
-        InkPanel.Draw(gui, layout.Notice, CourseTexts.NotConnected(French, why), Font(layout, gui.ScreenHeight, 8));
+        InkPanel.Draw(gui, layout.Notice, CourseTexts.NotConnected(French, why), Font(layout, gui.ScreenHeight, 9));
     }
 
     /// <summary>The answer field refuses the two separators of the result formats, which neither escapes.</summary>
