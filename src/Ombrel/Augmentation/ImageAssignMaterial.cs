@@ -85,10 +85,8 @@ public sealed partial class ImageAssignMaterial(AppSettings settings, GuiSkin sk
 
     private string _failedCode = "";
 
+    /// <summary>What of the content on show did not arrive (its sound, a model's textures): said until the next load or the code is lost.</summary>
     private readonly List<string> _notes = [];
-
-    /// <summary>What of the content on show did not arrive (its sound, a model's textures): said under it until the next load or the code is lost.</summary>
-    public IReadOnlyList<string> Notes => _notes;
 
     public IAudioSource Audio => audio;
 
