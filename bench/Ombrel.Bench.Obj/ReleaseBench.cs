@@ -137,7 +137,7 @@ internal static class ReleaseBench
         window.Step(engine, 10);
         if (root.TryGetTarget(out var model))
         {
-            watched.AddRange(Meshes(model).SelectMany(m => m.Coarser).Select(m => new WeakReference<Mesh>(m)));
+            watched.AddRange(Meshes(model).SelectMany(m => m.Coarser.Meshes).Select(m => new WeakReference<Mesh>(m)));
         }
     }
 
@@ -161,7 +161,7 @@ internal static class ReleaseBench
     private static IEnumerable<Mesh> Meshes(SceneObject root) => root.SelfAndDescendants().Select(o => o.Renderer?.Mesh).OfType<Mesh>();
 
     private static bool CoarserMade(SceneObject root) =>
-        Meshes(root).Where(m => m.TriangleCount >= MeshSimplifier.MinTriangles).All(m => m.Coarser.Count > 0);
+        Meshes(root).Where(m => m.TriangleCount >= MeshSimplifier.MinTriangles).All(m => m.Coarser.Meshes.Count > 0);
 
     private static void Row(TextWriter report, WindowHost window, int cycle, string moment, List<WeakReference<Mesh>> watched)
     {
