@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using EngineMesh = Ombrel.Platform.Engine.Mesh;
 using EngineTexture = Ombrel.Platform.Resources.Texture2D;
+using MeshSimplifier = Ombrel.Platform.Engine.MeshSimplifier;
 using TextureLayout = Ombrel.Platform.Resources.TextureLayout;
 
 namespace Ombrel.Platform.Desktop.Window;
@@ -83,13 +84,16 @@ internal sealed unsafe class GpuCache : IDisposable
         return t;
     }
 
-    /// <summary>The GPU mesh, and the sphere that holds it (for culling), as they were when it was uploaded.</summary>
-    public (Mesh Mesh, Vector3 Centre, float Radius) Mesh(EngineMesh mesh)
+    /// <summary>
+    /// The GPU mesh, the sphere that holds it (for culling) and the cell its first coarser copy would have on its
+    /// own (<see cref="MeshSimplifier.CellSize"/>, to judge whether it needs copies), as they were when it was uploaded.
+    /// </summary>
+    public (Mesh Mesh, Vector3 Centre, float Radius, float FirstCell) Mesh(EngineMesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var e))
         {
             _meshes[mesh] = e with { LastUsed = _frame };
-            return (e.Mesh, e.Centre, e.Radius);
+            return (e.Mesh, e.Centre, e.Radius, e.FirstCell);
         }
 
         var m = new Mesh(mesh.Positions.Length, mesh.TriangleCount);
@@ -117,9 +121,9 @@ internal sealed unsafe class GpuCache : IDisposable
         mesh.HostHandle = m;
         var (min, max) = mesh.Bounds();
         var centre = (min + max) / 2;
-        var entry = new MeshEntry(m, centre, Vector3.Distance(min, max) / 2, _frame);
+        var entry = new MeshEntry(m, centre, Vector3.Distance(min, max) / 2, MeshSimplifier.CellSize([mesh]), _frame);
         _meshes[mesh] = entry;
-        return (m, entry.Centre, entry.Radius);
+        return (m, entry.Centre, entry.Radius, entry.FirstCell);
     }
 
     public void Dispose()
@@ -188,5 +192,5 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private sealed record Entry(Texture2D Texture, int Version, TextureLayout Layout, int Width, int Height, bool Streamed, long LastUsed);
 
-    private sealed record MeshEntry(Mesh Mesh, Vector3 Centre, float Radius, long LastUsed);
+    private sealed record MeshEntry(Mesh Mesh, Vector3 Centre, float Radius, float FirstCell, long LastUsed);
 }

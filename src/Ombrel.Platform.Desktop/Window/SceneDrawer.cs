@@ -131,7 +131,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void DrawMesh(Scene scene, SceneObject obj, Matrix4x4 world, ViewVolume view)
     {
         var renderer = obj.Renderer!;
-        var (mesh, centre, radius) = _gpu.Mesh(renderer.Mesh);
+        var (mesh, centre, radius, firstCell) = _gpu.Mesh(renderer.Mesh);
         var worldCentre = Vector3.Transform(centre, world);
         var worldRadius = radius * ViewVolume.LargestScale(world);
         if (!view.MaySee(worldCentre, worldRadius))
@@ -142,8 +142,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
         if (renderer.Mesh.Coarser.Count == 0)
         {
-            // More triangles than half the pixels of its sphere (itself larger than the mesh on screen): they are small.
-            _coarser.Consider(obj, world, dense: renderer.Mesh.TriangleCount * 2 > view.PixelsCovered(worldCentre, worldRadius, _height));
+            // Dense for its size on screen: its first coarser copy would be drawn in its place.
+            _coarser.Consider(obj, world, dense: view.PixelsAcross(firstCell * ViewVolume.LargestScale(world), worldCentre, _height) <= ViewVolume.MaxCellPixels);
         }
         else
         {

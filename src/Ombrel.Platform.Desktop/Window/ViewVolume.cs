@@ -38,17 +38,12 @@ internal readonly struct ViewVolume
     public Ombrel.Platform.Engine.Mesh Detail(Ombrel.Platform.Engine.Mesh mesh, Matrix4x4 world, int pixelsHigh)
     {
         var levels = mesh.Coarser;
-        var distance = Vector3.Distance(Vector3.Transform(levels.ModelCentre, world), _eye);
-        if (levels.Count == 0 || !(distance > 0) || !float.IsFinite(_tanY))
-        {
-            return mesh;
-        }
-
-        var pixelsPerUnit = LargestScale(world) / (distance * _tanY) * pixelsHigh / 2;
+        var centre = Vector3.Transform(levels.ModelCentre, world);
+        var scale = LargestScale(world);
         var chosen = mesh;
         foreach (var coarser in levels.Meshes)
         {
-            if (coarser.MergedCell * pixelsPerUnit > MaxCellPixels)
+            if (!(PixelsAcross(coarser.MergedCell * scale, centre, pixelsHigh) <= MaxCellPixels))
             {
                 break;
             }
@@ -64,17 +59,11 @@ internal readonly struct ViewVolume
         new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
         MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
-    /// <summary>About how many pixels a sphere covers on a picture <paramref name="pixelsHigh"/> high (all, near the eye).</summary>
-    public float PixelsCovered(Vector3 centre, float radius, int pixelsHigh)
+    /// <summary>About how many pixels high a length looks at <paramref name="at"/>, on a picture <paramref name="pixelsHigh"/> high.</summary>
+    public float PixelsAcross(float length, Vector3 at, int pixelsHigh)
     {
-        var distance = Vector3.Distance(centre, _eye);
-        if (distance <= radius || !float.IsFinite(_tanY))
-        {
-            return pixelsHigh * pixelsHigh * 2f;
-        }
-
-        var pixels = radius / (distance * _tanY) * pixelsHigh / 2;
-        return MathF.PI * pixels * pixels;
+        var distance = Vector3.Distance(at, _eye);
+        return distance > 0 && float.IsFinite(_tanY) ? length / (distance * _tanY) * pixelsHigh / 2 : float.PositiveInfinity;
     }
 
     public bool MaySee(Vector3 centre, float radius)
