@@ -4,10 +4,11 @@ using Ombrel.Platform.Vision;
 namespace Ombrel.Platform.Desktop.Vision;
 
 /// <summary>
-/// The app's QR decoder: ZXing.Net at full resolution, then several codes at half resolution; on a miss, the picture also goes
+/// The app's QR decoder: codes found by their finder patterns' shape, read face-on (when OpenCV loads); else
+/// ZXing.Net at full resolution, then several codes at half resolution; on a miss, the picture also goes
 /// to OpenCV's WeChat detector on a lane of its own (when the lane is free), whose finds come back on a later
 /// call with their <see cref="QrResult.Lag"/>. Codes ZXing.Net alone misses (small, noisy, tilted) are read
-/// within a few frames, while no call costs more than the two ZXing.Net tries. With no code read for a while, the
+/// within a few frames, while no call waits for the lane. With no code read for a while, the
 /// lane starts only every few seconds.
 /// Not thread-safe: one per decoder worker.
 /// </summary>
@@ -18,6 +19,7 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
     private readonly OpenCvFallbackLane? _lane;
     private readonly TimeProvider _clock;
     private readonly RectifiedReader? _rectified;
+    private readonly FinderCandidates? _finders;
     private long _foundAt;
     private long _laneStartedAt;
     private byte[] _grey = [];
@@ -29,10 +31,11 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
         _options = options ?? new QrDecoderOptions();
         _clock = clock ?? TimeProvider.System;
         _foundAt = _clock.GetTimestamp();
-        if (_options.OpenCvFallback && OpenCvRuntime.Check(log))
+        if ((_options.OpenCvFallback || _options.FinderShapeSearch) && OpenCvRuntime.Check(log))
         {
-            _lane = new OpenCvFallbackLane(_options.OpenCvMaxWidth, _clock, log);
             _rectified = new RectifiedReader(_zxing);
+            _finders = _options.FinderShapeSearch ? new FinderCandidates(_options.FinderShapeRegions) : null;
+            _lane = _options.OpenCvFallback ? new OpenCvFallbackLane(_options.OpenCvMaxWidth, _clock, log) : null;
         }
     }
 
@@ -60,14 +63,18 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
         }
 
         Luminance.FromBuffer(buffer, width, height, bpp, _grey);
-        var found = new List<QrResult>();
-        if (_zxing.Decode(_grey, width, height) is { } full)
+
+        // Codes found by their finders' shape are read first, face-on: that holds under tilt and clutter, where
+        // ZXing's row scan fails, and a code's own warp costs less than ZXing on the whole frame.
+        var found = ByFinderShape(width, height, out var unaccounted);
+        if (found.Count == 0 && _zxing.Decode(_grey, width, height) is { } full)
         {
             found.Add(full);
         }
 
-        // On a sheet the single-code finder reads any one of them: the others are looked for at half size.
-        foreach (var other in HalfResolution(width, height))
+        // On a sheet the single-code finder reads any one of them: the others are looked for at half size, unless
+        // every finder seen is in a code already read.
+        foreach (var other in found.Count == 0 || unaccounted ? HalfResolution(width, height) : [])
         {
             if (found.All(r => r.Text != other.Text))
             {
@@ -97,7 +104,35 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
         return [.. found.OrderBy(r => System.Numerics.Vector2.Distance(Centre(r), centre))];
     }
 
-    public void Dispose() => _lane?.Dispose();
+    public void Dispose()
+    {
+        _lane?.Dispose();
+        _finders?.Dispose();
+    }
+
+    // Finders found by shape, grouped into codes and read face-on; unaccounted when finders are left over (more
+    // codes than were read), or when there was no search.
+    private List<QrResult> ByFinderShape(int width, int height, out bool unaccounted)
+    {
+        var read = new List<QrResult>();
+        unaccounted = true;
+        if (_finders is null || _rectified is null)
+        {
+            return read;
+        }
+
+        var search = _finders.Find(_grey, width, height);
+        foreach (var region in search.Regions)
+        {
+            if (_rectified.Read(_grey, width, height, region.Corners, region.Modules) is { } face && read.TrueForAll(r => r.Text != face.Text))
+            {
+                read.Add(face);
+            }
+        }
+
+        unaccounted = search.Finders.Count > 3 * read.Count;
+        return read;
+    }
 
     private IReadOnlyList<QrResult> HalfResolution(int width, int height)
     {

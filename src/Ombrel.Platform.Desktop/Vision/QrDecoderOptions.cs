@@ -1,10 +1,19 @@
 namespace Ombrel.Platform.Desktop.Vision;
 
-/// <summary>How hard <see cref="QrDecoder"/> tries after ZXing.Net misses at full resolution.</summary>
+/// <summary>Which searches <see cref="QrDecoder"/> makes, and how hard it tries after a miss.</summary>
 public sealed record QrDecoderOptions
 {
     /// <summary>A second ZXing.Net try on the picture at half size (well under a millisecond at 1280×720).</summary>
     public bool HalfResolutionRetry { get; init; } = true;
+
+    /// <summary>
+    /// Finder patterns looked for by their shape first (it survives steep tilt and clutter) and the codes they make
+    /// read face-on, when OpenCV loads; ZXing.Net's own search on the frame when that reads nothing.
+    /// </summary>
+    public bool FinderShapeSearch { get; init; } = true;
+
+    /// <summary>At most this many codes found by their finders are read in one call.</summary>
+    public int FinderShapeRegions { get; init; } = 4;
 
     /// <summary>OpenCV's WeChat detector on a miss, when OpenCV loads.</summary>
     public bool OpenCvFallback { get; init; } = true;

@@ -5,9 +5,10 @@ using OpenCvSharp;
 namespace Ombrel.Platform.Desktop.Vision;
 
 /// <summary>
-/// Reads a code from where the tracker had it: its area, with a quiet margin, warped face-on at the resolution the
-/// frame has it (its longest side in frame pixels, so neither a large code is shrunk nor a small one blown up past
-/// need) and read by ZXing.Net; the result's points are mapped back into the frame. Not thread-safe: one per
+/// Reads a code from where it is thought to be (where the tracker had it, or where its finders were found): its
+/// area, with a quiet margin, warped face-on at a few pixels a module when the module count is known, else at the
+/// resolution the frame has it (its longest side in frame pixels), and read by ZXing.Net; the result's points are
+/// mapped back into the frame. Not thread-safe: one per
 /// decoder. Needs <see cref="OpenCvRuntime.IsAvailable"/>.
 /// </summary>
 internal sealed class RectifiedReader(ZxingQrReader zxing)
@@ -16,9 +17,18 @@ internal sealed class RectifiedReader(ZxingQrReader zxing)
     private const int MinCode = 200;
     private const int MaxCode = 1000;
 
-    private byte[] _face = [];
+    // Sized from its modules: enough pixels a module for ZXing's finder scan even when the count is a quarter off.
+    private const float PixelsPerModule = 5f;
+    private const int MinSizedCode = 120;
 
-    public QrResult? Read(byte[] grey, int width, int height, IReadOnlyList<Vector2> corners)
+    private byte[] _face = [];
+    private byte[] _binary = [];
+
+    /// <summary>
+    /// Reads the code at <paramref name="corners"/>; <paramref name="modules"/>, when known, sizes the face-on
+    /// picture at a few pixels a module, which ZXing reads as well as a larger one and sooner.
+    /// </summary>
+    public QrResult? Read(byte[] grey, int width, int height, IReadOnlyList<Vector2> corners, float? modules = null)
     {
         if (corners.Count != 4)
         {
@@ -32,12 +42,15 @@ internal sealed class RectifiedReader(ZxingQrReader zxing)
         }
 
         // The code at its own size, and a margin of about four modules of a small code around it.
-        var code = Math.Clamp((int)MathF.Ceiling(longest), MinCode, MaxCode);
+        var code = modules is { } m && float.IsFinite(m) && m > 0
+            ? Math.Clamp((int)MathF.Ceiling(m * PixelsPerModule), MinSizedCode, MaxCode)
+            : Math.Clamp((int)MathF.Ceiling(longest), MinCode, MaxCode);
         var margin = Math.Max(16, code / 8);
         var side = code + (2 * margin);
         if (_face.Length != side * side)
         {
             _face = new byte[side * side];
+            _binary = new byte[side * side];
         }
 
         Point2f[] from = [.. corners.Select(p => new Point2f(p.X, p.Y))];
@@ -47,7 +60,11 @@ internal sealed class RectifiedReader(ZxingQrReader zxing)
         using var h = Cv2.GetPerspectiveTransform(from, to);
         using var face = Mat.FromPixelData(side, side, MatType.CV_8UC1, _face);
         Cv2.WarpPerspective(frame, face, h, new Size(side, side), InterpolationFlags.Linear, BorderTypes.Replicate);
-        if (zxing.Decode(_face, side, side) is not { } read)
+        // Within one code the light is even enough for one threshold, which holds faint codes that ZXing's own
+        // block binarizer drops; where it is not (a shadow across the code), ZXing's is tried on the warp itself.
+        using var binary = Mat.FromPixelData(side, side, MatType.CV_8UC1, _binary);
+        Cv2.Threshold(face, binary, 0, 255, ThresholdTypes.Binary | ThresholdTypes.Otsu);
+        if ((zxing.Decode(_binary, side, side) ?? zxing.Decode(_face, side, side)) is not { } read)
         {
             return null;
         }

@@ -3,6 +3,7 @@ using Raylib_cs;
 using EngineMesh = Ombrel.Platform.Engine.Mesh;
 using EngineTexture = Ombrel.Platform.Resources.Texture2D;
 using MeshSimplifier = Ombrel.Platform.Engine.MeshSimplifier;
+using ReleasedResources = Ombrel.Platform.Engine.ReleasedResources;
 using TextureLayout = Ombrel.Platform.Resources.TextureLayout;
 
 namespace Ombrel.Platform.Desktop.Window;
@@ -17,6 +18,12 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<EngineTexture, Entry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private long _frame;
+
+    /// <summary>Meshes held on the GPU now.</summary>
+    public int MeshCount => _meshes.Count;
+
+    /// <summary>Textures held on the GPU now.</summary>
+    public int TextureCount => _textures.Count;
 
     public void NextFrame()
     {
@@ -37,6 +44,30 @@ internal sealed unsafe class GpuCache : IDisposable
             Raylib.UnloadMesh(e.Mesh);
             key.HostHandle = null;
             _meshes.Remove(key);
+        }
+    }
+
+    /// <summary>
+    /// Frees what the engine let go of this frame (destroyed objects' meshes, their coarser copies and textures) at
+    /// once. One that is still drawn elsewhere is uploaded again when next drawn.
+    /// </summary>
+    public void Release(ReleasedResources released)
+    {
+        foreach (var mesh in released.Meshes)
+        {
+            Unload(mesh);
+            foreach (var coarser in mesh.Coarser.Meshes)
+            {
+                Unload(coarser);
+            }
+        }
+
+        foreach (var texture in released.Textures)
+        {
+            if (_textures.Remove(texture, out var e))
+            {
+                Raylib.UnloadTexture(e.Texture);
+            }
         }
     }
 
@@ -141,6 +172,15 @@ internal sealed unsafe class GpuCache : IDisposable
 
         _textures.Clear();
         _meshes.Clear();
+    }
+
+    private void Unload(EngineMesh mesh)
+    {
+        if (_meshes.Remove(mesh, out var e))
+        {
+            Raylib.UnloadMesh(e.Mesh);
+            mesh.HostHandle = null;
+        }
     }
 
     private static Texture2D Upload(EngineTexture texture, bool streamed)

@@ -146,7 +146,9 @@ public sealed class QrDecoderTests : IDisposable
     [Fact]
     public void A_code_too_slanted_for_the_whole_frame_search_is_read_where_the_tracker_had_it()
     {
-        using var plain = new QrDecoder(new QrDecoderOptions { OpenCvFallback = false });
+        // Without the search by finder shape, which reads most of these by itself.
+        using var plain = new QrDecoder(new QrDecoderOptions { OpenCvFallback = false, FinderShapeSearch = false });
+        using var tracking = new QrDecoder(new QrDecoderOptions { FinderShapeSearch = false });
         var found = 0;
         for (var tilt = 60; tilt <= 80 && found == 0; tilt += 4)
         {
@@ -157,7 +159,7 @@ public sealed class QrDecoderTests : IDisposable
                 continue;
             }
 
-            var hinted = _decoder.Decode(frame.Grey, frame.Width, frame.Height, [new CodeHint(scene.Text!, frame.Corners!)]);
+            var hinted = tracking.Decode(frame.Grey, frame.Width, frame.Height, [new CodeHint(scene.Text!, frame.Corners!)]);
             var result = Assert.Single(hinted);
             Assert.Equal(scene.Text, result.Text);
             Assert.InRange(System.Numerics.Vector2.Distance(result.Corners![0], frame.Corners![0]), 0, scene.CodeWidth * 0.05f);

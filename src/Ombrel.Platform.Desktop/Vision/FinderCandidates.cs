@@ -1,0 +1,429 @@
+using System.Numerics;
+using Ombrel.Platform.Vision;
+using OpenCvSharp;
+
+namespace Ombrel.Platform.Desktop.Vision;
+
+/// <summary>
+/// Looks for QR finder patterns by their shape rather than by runs along rows: after a local threshold, a finder
+/// is a light hole in a dark outline holding a dark core (areas about 49 : 25 : 9), which stays true at any
+/// rotation and under steep perspective, where the 1:1:3:1:1 row scan fails. Three finders of like size that make
+/// an L are grouped into a <see cref="CodeRegion"/> with the code's outer corners, ready for a face-on warp.
+/// Not thread-safe: one per thread. Needs <see cref="OpenCvRuntime.IsAvailable"/>.
+/// </summary>
+public sealed class FinderCandidates : IDisposable
+{
+    // Frames wider than this are searched at half size (finders of big frames are big enough for it).
+    private const int MaxSearchWidth = 1600;
+
+    // Finders kept for grouping: enough for a sheet of codes, few enough that trying triples stays cheap.
+    private const int MaxFinders = 40;
+
+    // Grey levels a pixel must sit under its neighbourhood's mean to count as dark, at the least.
+    private const double MinContrast = 10;
+
+    private const float MinHoleArea = 12f;
+
+    private static readonly Vector2[] FaceOnFinder = [new(0, 0), new(7, 0), new(7, 7), new(0, 7)];
+
+    private readonly int _maxRegions;
+    private readonly Mat _smooth = new();
+    private readonly Mat _binary = new();
+    private readonly Mat _half = new();
+
+    /// <param name="maxRegions">At most this many code regions are returned (each costs its reader a decode).</param>
+    public FinderCandidates(int maxRegions = 4)
+    {
+        _maxRegions = Math.Max(1, maxRegions);
+    }
+
+    /// <summary>The finders and code regions in <paramref name="grey"/> (width × height bytes), in frame pixels.</summary>
+    public FinderSearch Find(byte[] grey, int width, int height)
+    {
+        if (grey is null || width < 21 || height < 21 || grey.LongLength < (long)width * height)
+        {
+            return FinderSearch.None;
+        }
+
+        using var frame = Mat.FromPixelData(height, width, MatType.CV_8UC1, grey);
+        var scale = 1f;
+        var source = frame;
+        if (width > MaxSearchWidth)
+        {
+            Cv2.Resize(frame, _half, new Size(width / 2, height / 2), 0, 0, InterpolationFlags.Area);
+            source = _half;
+            scale = (float)width / (width / 2);
+        }
+
+        // A light blur keeps sensor noise from breaking the outlines, and the margin under the local mean grows
+        // with what noise is left, or every grain becomes an outline to trace; the block is wider than a large
+        // finder's core.
+        Cv2.GaussianBlur(source, _smooth, new Size(3, 3), 0);
+        var block = Math.Max(15, Math.Min(source.Width, source.Height) / 6) | 1;
+        var contrast = Math.Max(MinContrast, 1.1 * NoiseSigma(grey, width, height));
+        Cv2.AdaptiveThreshold(_smooth, _binary, 255, AdaptiveThresholdTypes.MeanC, ThresholdTypes.BinaryInv, block, contrast);
+        Cv2.FindContours(_binary, out var contours, out var hierarchy, RetrievalModes.Tree, ContourApproximationModes.ApproxSimple);
+
+        var finders = Finders(contours, hierarchy, scale);
+        return new FinderSearch(finders, Group(finders, _maxRegions));
+    }
+
+    public void Dispose()
+    {
+        _smooth.Dispose();
+        _binary.Dispose();
+        _half.Dispose();
+    }
+
+    // The sensor noise's standard deviation, from the median difference of neighbours along every eighth row
+    // (edges are too few to move a median; for Gaussian noise it is 0.954 σ).
+    private static double NoiseSigma(byte[] grey, int width, int height)
+    {
+        Span<int> histogram = stackalloc int[256];
+        var count = 0;
+        for (var y = 0; y < height; y += 8)
+        {
+            var row = grey.AsSpan(y * width, width);
+            for (var x = 1; x < row.Length; x++)
+            {
+                histogram[Math.Abs(row[x] - row[x - 1])]++;
+            }
+
+            count += row.Length - 1;
+        }
+
+        var seen = 0;
+        for (var d = 0; d < 256; d++)
+        {
+            seen += histogram[d];
+            if (2 * seen >= count)
+            {
+                return d / 0.954;
+            }
+        }
+
+        return 0;
+    }
+
+    private static List<FinderPattern> Finders(Point[][] contours, HierarchyIndex[] hierarchy, float scale)
+    {
+        var found = new List<(FinderPattern Finder, float Fault)>();
+        for (var hole = 0; hole < contours.Length; hole++)
+        {
+            // A hole (odd depth) inside a dark outline, with a dark core of its own.
+            var outline = hierarchy[hole].Parent;
+            if (outline < 0 || hierarchy[hole].Child < 0 || Depth(hierarchy, hole) % 2 == 0)
+            {
+                continue;
+            }
+
+            var holeArea = (float)Cv2.ContourArea(contours[hole]);
+            if (holeArea < MinHoleArea || Convexity(contours[hole], holeArea) < 0.85f)
+            {
+                continue;
+            }
+
+            var core = Largest(contours, hierarchy, hierarchy[hole].Child, out var coreArea);
+            var coreRatio = coreArea / holeArea;
+            if (coreRatio is < 0.12f or > 0.65f)
+            {
+                continue;
+            }
+
+            var holeCentre = Centroid(contours[hole]);
+            var holeSize = MathF.Sqrt(holeArea);
+            if (Vector2.Distance(holeCentre, Centroid(contours[core])) > 0.2f * holeSize
+                || Quad(contours[hole]) is not { } holeQuad)
+            {
+                continue;
+            }
+
+            // The outline's own quadrilateral when it is clean; where a blur or the code's data has merged into
+            // it, the hole's, widened from 5 to 7 modules.
+            var outlineArea = (float)Cv2.ContourArea(contours[outline]);
+            var outlineRatio = outlineArea / holeArea;
+            Vector2[] quad;
+            float size;
+            if (outlineRatio is >= 1.4f and <= 3.0f
+                && Convexity(contours[outline], outlineArea) > 0.85f
+                && Quad(contours[outline]) is { } outer
+                && Vector2.Distance(Centroid(contours[outline]), holeCentre) < 0.2f * holeSize)
+            {
+                quad = outer;
+                size = MathF.Sqrt(outlineArea);
+            }
+            else
+            {
+                quad = [.. holeQuad.Select(p => holeCentre + ((p - holeCentre) * 1.4f))];
+                size = holeSize * 1.4f;
+            }
+
+            var fault = MathF.Abs(MathF.Log(coreRatio / 0.36f)) + MathF.Abs(MathF.Log(outlineRatio / 1.96f)) * 0.5f;
+            var centre = quad.Aggregate(Vector2.Zero, (a, p) => a + p) / 4f;
+            found.Add((new FinderPattern(centre * scale, [.. quad.Select(p => p * scale)], size * scale), fault));
+        }
+
+        return [.. Distinct(found.OrderBy(f => f.Fault).Select(f => f.Finder)).Take(MaxFinders)];
+    }
+
+    // A finder may be seen at two depths (a thick outline read as two rings): keep the first of those that share a centre.
+    private static IEnumerable<FinderPattern> Distinct(IEnumerable<FinderPattern> finders)
+    {
+        var kept = new List<FinderPattern>();
+        foreach (var f in finders)
+        {
+            if (kept.TrueForAll(k => Vector2.Distance(k.Centre, f.Centre) > 0.3f * MathF.Min(k.Size, f.Size)))
+            {
+                kept.Add(f);
+                yield return f;
+            }
+        }
+    }
+
+    private static List<CodeRegion> Group(List<FinderPattern> finders, int maxRegions)
+    {
+        var seen = finders.Select(Planar.Of).ToArray();
+        var triples = new List<(float Fault, CodeRegion Region, int A, int B, int C)>();
+        for (var a = 0; a < seen.Length; a++)
+        {
+            for (var b = a + 1; b < seen.Length; b++)
+            {
+                for (var c = b + 1; c < seen.Length; c++)
+                {
+                    if (seen[a] is { } fa && seen[b] is { } fb && seen[c] is { } fc && Triple(fa, fb, fc, out var fault) is { } region)
+                    {
+                        triples.Add((fault, region, a, b, c));
+                    }
+                }
+            }
+        }
+
+        var used = new HashSet<int>();
+        var regions = new List<CodeRegion>();
+        foreach (var t in triples.OrderBy(t => t.Fault))
+        {
+            if (regions.Count == maxRegions)
+            {
+                break;
+            }
+
+            if (!used.Contains(t.A) && !used.Contains(t.B) && !used.Contains(t.C))
+            {
+                used.UnionWith([t.A, t.B, t.C]);
+                regions.Add(t.Region);
+            }
+        }
+
+        return regions;
+    }
+
+    private static CodeRegion? Triple(Planar f0, Planar f1, Planar f2, out float fault)
+    {
+        fault = float.MaxValue;
+        var smallest = MathF.Min(f0.Finder.Size, MathF.Min(f1.Finder.Size, f2.Finder.Size));
+        var largest = MathF.Max(f0.Finder.Size, MathF.Max(f1.Finder.Size, f2.Finder.Size));
+        if (largest > 4f * smallest)
+        {
+            return null;
+        }
+
+        // In steep perspective the corner finder need not face the longest side, so each is tried.
+        CodeRegion? best = null;
+        var sizes = 0.2f * MathF.Log(largest / smallest);
+        foreach (var (corner, b, c) in new[] { (f0, f1, f2), (f1, f2, f0), (f2, f0, f1) })
+        {
+            if (Corner(corner, b, c, out var f) is { } region && f + sizes < fault)
+            {
+                (best, fault) = (region, f + sizes);
+            }
+        }
+
+        return best;
+    }
+
+    // Seen face-on from the corner finder, the other two lie along its two axes at the same distance in modules,
+    // and each of them sees the corner finder along one of its own axes.
+    private static CodeRegion? Corner(Planar corner, Planar b, Planar c, out float fault)
+    {
+        fault = float.MaxValue;
+        if (Axial(corner.Map(b.Finder.Centre)) is not { } toB || Axial(corner.Map(c.Finder.Centre)) is not { } toC || toB.Axis == toC.Axis
+            || Axial(b.Map(corner.Finder.Centre)) is not { } fromB || Axial(c.Map(corner.Finder.Centre)) is not { } fromC)
+        {
+            return null;
+        }
+
+        var spread = MathF.Abs(MathF.Log(toB.Modules / toC.Modules));
+        if (spread > 0.5f || MathF.Min(toB.Modules, toC.Modules) < 9f || MathF.Max(toB.Modules, toC.Modules) > 180f)
+        {
+            return null;
+        }
+
+        // Seen from the front the top-right finder is clockwise of the bottom-left one (y down).
+        if (Cross(b.Finder.Centre - corner.Finder.Centre, c.Finder.Centre - corner.Finder.Centre) < 0)
+        {
+            (b, c) = (c, b);
+        }
+
+        // The code's corners are the finders' outer corners, told apart face-on (in the picture, perspective can
+        // bring another corner nearer).
+        var topLeft = corner.Farthest((b.Finder.Centre + c.Finder.Centre) / 2f);
+        var topRight = b.Farthest(c.Finder.Centre);
+        var bottomLeft = c.Farthest(b.Finder.Centre);
+        var bottomRight = BottomRight(b, topRight, c, bottomLeft, corner.Finder.Centre)
+            ?? (b.Finder.Quad[topRight] + c.Finder.Quad[bottomLeft] - corner.Finder.Quad[topLeft]);
+        Vector2[] corners = [corner.Finder.Quad[topLeft], b.Finder.Quad[topRight], bottomRight, c.Finder.Quad[bottomLeft]];
+        if (!corners.All(p => float.IsFinite(p.X) && float.IsFinite(p.Y)))
+        {
+            return null;
+        }
+
+        fault = toB.Off + toC.Off + fromB.Off + fromC.Off + spread;
+        // Finder centres are 7 modules in from the edges, together.
+        var modules = 7f + ((toB.Modules + toC.Modules + fromB.Modules + fromC.Modules) / 4f);
+        return new CodeRegion(corner.Finder, b.Finder, c.Finder, corners, modules);
+    }
+
+    // Where a point seen face-on lies from the finder's centre: along which of its two axes, how many modules
+    // away, and how far off the axis (as a tangent); null when it is along neither.
+    private static (int Axis, float Modules, float Off)? Axial(Vector2 p)
+    {
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
+        {
+            return null;
+        }
+
+        float ax = MathF.Abs(p.X), ay = MathF.Abs(p.Y);
+        float major = MathF.Max(ax, ay), minor = MathF.Min(ax, ay);
+        var off = minor / major;
+        return off < 0.25f ? (ax >= ay ? 0 : 1, major, off) : null;
+    }
+
+    // Where the top-right finder's outer right side meets the bottom-left finder's outer bottom side (lines stay
+    // lines in perspective); null when the sides are near parallel, or meet behind either finder or past thirty
+    // finder widths, which only a fault in the outlines gives.
+    private static Vector2? BottomRight(Planar topRight, int tr, Planar bottomLeft, int bl, Vector2 topLeftCentre)
+    {
+        var right = topRight.OuterSide(tr, topLeftCentre);
+        var bottom = bottomLeft.OuterSide(bl, topLeftCentre);
+        var d1 = right.To - right.From;
+        var d2 = bottom.To - bottom.From;
+        var denominator = Cross(d1, d2);
+        if (MathF.Abs(denominator) < 0.05f * d1.Length() * d2.Length())
+        {
+            return null;
+        }
+
+        var along = right.From - bottom.From;
+        var t = Cross(bottom.From - right.From, d2) / denominator;
+        var s = Cross(along, d1) / -denominator;
+        return t is > 0.5f and < 30f && s is > 0.5f and < 30f ? right.From + (t * d1) : null;
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
+
+    private static int Depth(HierarchyIndex[] hierarchy, int i)
+    {
+        var depth = 0;
+        for (var p = hierarchy[i].Parent; p >= 0; p = hierarchy[p].Parent)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
+
+    private static int Largest(Point[][] contours, HierarchyIndex[] hierarchy, int first, out float area)
+    {
+        var best = first;
+        area = 0f;
+        for (var i = first; i >= 0; i = hierarchy[i].Next)
+        {
+            var a = (float)Cv2.ContourArea(contours[i]);
+            if (a > area)
+            {
+                (best, area) = (i, a);
+            }
+        }
+
+        return best;
+    }
+
+    private static float Convexity(Point[] contour, float area)
+    {
+        var hull = Cv2.ContourArea(Cv2.ConvexHull(contour));
+        return hull <= 0 ? 0f : area / (float)hull;
+    }
+
+    private static Vector2 Centroid(Point[] contour)
+    {
+        var m = Cv2.Moments(contour);
+        return m.M00 > 0 ? new Vector2((float)(m.M10 / m.M00), (float)(m.M01 / m.M00)) : new Vector2(contour[0].X, contour[0].Y);
+    }
+
+    // The outline as four corners: its hull simplified until four are left.
+    private static Vector2[]? Quad(Point[] contour)
+    {
+        var hull = Cv2.ConvexHull(contour);
+        var perimeter = Cv2.ArcLength(hull, true);
+        for (var k = 1; k <= 8; k++)
+        {
+            var approx = Cv2.ApproxPolyDP(hull, 0.02 * k * perimeter, true);
+            if (approx.Length == 4)
+            {
+                return [.. approx.Select(p => new Vector2(p.X, p.Y))];
+            }
+
+            if (approx.Length < 4)
+            {
+                return null;
+            }
+        }
+
+        return null;
+    }
+
+    // A finder with the map that shows the plane around it face-on: its outline to a 7 × 7 square, centred.
+    private sealed record Planar(FinderPattern Finder, double[] FaceOn)
+    {
+        public static Planar? Of(FinderPattern finder)
+        {
+            try
+            {
+                return new Planar(finder, Homography.FromFourPoints(finder.Quad, FaceOnFinder));
+            }
+            catch (ArgumentException)
+            {
+                return null;
+            }
+        }
+
+        public Vector2 Map(Vector2 p) => Homography.Apply(FaceOn, p) - new Vector2(3.5f, 3.5f);
+
+        // The outline's corner farthest, face-on, from a point.
+        public int Farthest(Vector2 from)
+        {
+            var target = Map(from);
+            var best = 0;
+            for (var i = 1; i < 4; i++)
+            {
+                if (Vector2.DistanceSquared(Map(Finder.Quad[i]), target) > Vector2.DistanceSquared(Map(Finder.Quad[best]), target))
+                {
+                    best = i;
+                }
+            }
+
+            return best;
+        }
+
+        // The side from the outline's corner i on the code's edge: of its two sides, the one whose far end is
+        // farther, face-on, from the top-left finder.
+        public (Vector2 From, Vector2 To) OuterSide(int i, Vector2 topLeft)
+        {
+            var target = Map(topLeft);
+            var next = Finder.Quad[(i + 1) % 4];
+            var previous = Finder.Quad[(i + 3) % 4];
+            var pick = Vector2.DistanceSquared(Map(next), target) > Vector2.DistanceSquared(Map(previous), target) ? next : previous;
+            return (Finder.Quad[i], pick);
+        }
+    }
+}
