@@ -10,12 +10,13 @@ internal sealed class PipelineReader(QrDecoderOptions options, string name) : IB
 
     public string Name => name;
 
-    public string? Read(byte[] grey, int width, int height, out double milliseconds)
+
+    public IReadOnlyList<string> Read(byte[] grey, int width, int height, out double milliseconds)
     {
         var sw = Stopwatch.StartNew();
-        var text = _decoder.Decode(grey, width, height) is [var first, ..] ? first.Text : null;
+        var found = _decoder.Decode(grey, width, height);
         milliseconds = sw.Elapsed.TotalMilliseconds;
-        return text;
+        return [.. found.Select(r => r.Text)];
     }
 
     public void Dispose() => _decoder.Dispose();
@@ -28,12 +29,13 @@ internal sealed class ZxingNetReader : IBenchReader
 
     public string Name => "ZXing.Net alone";
 
-    public string? Read(byte[] grey, int width, int height, out double milliseconds)
+
+    public IReadOnlyList<string> Read(byte[] grey, int width, int height, out double milliseconds)
     {
         var sw = Stopwatch.StartNew();
-        var text = _reader.Decode(grey, width, height)?.Text;
+        var found = _reader.Decode(grey, width, height);
         milliseconds = sw.Elapsed.TotalMilliseconds;
-        return text;
+        return found is null ? [] : [found.Text];
     }
 
     public void Dispose()
@@ -48,12 +50,13 @@ internal sealed class WeChatReader : IBenchReader
 
     public string Name => "OpenCV WeChat alone";
 
-    public string? Read(byte[] grey, int width, int height, out double milliseconds)
+
+    public IReadOnlyList<string> Read(byte[] grey, int width, int height, out double milliseconds)
     {
         var sw = Stopwatch.StartNew();
-        var text = _reader.Decode(grey, width, height)?.Text;
+        var found = _reader.DecodeAll(grey, width, height);
         milliseconds = sw.Elapsed.TotalMilliseconds;
-        return text;
+        return [.. found.Select(r => r.Text)];
     }
 
     public void Dispose() => _reader.Dispose();

@@ -2,35 +2,29 @@ using Ombrel.TestFrames;
 
 namespace Ombrel.Bench.Vision;
 
-/// <summary>Reads, misses, wrong texts and times per decoder and category, printed as Markdown.</summary>
+/// <summary>Codes read, misses, wrong texts and times per decoder and category, printed as Markdown.</summary>
 internal sealed class Tally
 {
     private readonly Dictionary<(string Reader, FrameCategory Category), Cell> _cells = [];
 
-    public void Add(string reader, FrameScene scene, string? text, double ms) => Add(reader, scene, text, [ms]);
+    public void Add(string reader, FrameScene scene, IReadOnlyCollection<string> texts, double ms) => Add(reader, scene, texts, [ms]);
 
-    public void Add(string reader, FrameScene scene, string? text, IEnumerable<double> ms)
+    /// <summary>One scene's reading: every text the reader gave for it (over all its frames), and its times.</summary>
+    public void Add(string reader, FrameScene scene, IReadOnlyCollection<string> texts, IEnumerable<double> ms)
     {
         if (!_cells.TryGetValue((reader, scene.Category), out var cell))
         {
             _cells[(reader, scene.Category)] = cell = new Cell();
         }
 
+        var shown = scene.Texts;
+        var read = shown.Count(texts.Contains);
         cell.Scenes++;
+        cell.Shown += shown.Count;
+        cell.Read += read;
+        cell.AllRead += read == shown.Count && shown.Count > 0 ? 1 : 0;
+        cell.Wrong += texts.Distinct().Count(t => !shown.Contains(t));
         cell.Times.AddRange(ms);
-        if (text is null)
-        {
-            return;
-        }
-
-        if (text == scene.Text)
-        {
-            cell.Read++;
-        }
-        else
-        {
-            cell.Wrong++;
-        }
     }
 
     public static void Print(IReadOnlyList<Tally> tallies, IReadOnlyList<string> readers)
@@ -48,15 +42,19 @@ internal sealed class Tally
         {
             var cells = all.Where(c => c.Key.Reader == r && c.Key.Category != FrameCategory.NoCode).Select(c => c.Value).ToList();
             var times = all.Where(c => c.Key.Reader == r).SelectMany(c => c.Value.Times).ToList();
-            return cells.Count == 0 ? "" : $"{100.0 * cells.Sum(c => c.Read) / cells.Sum(c => c.Scenes):F0}% · {Cell.Percentile(times, 0.5):F1} / {Cell.Percentile(times, 0.99):F1} ms · {cells.Sum(c => c.Wrong)} wrong";
+            var wrong = all.Where(c => c.Key.Reader == r).Sum(c => c.Value.Wrong);
+            var ms = times.Count == 0 ? "" : $" · {Cell.Percentile(times, 0.5):F1} / {Cell.Percentile(times, 0.99):F1} ms";
+            return cells.Count == 0 ? "" : $"{100.0 * cells.Sum(c => c.Read) / cells.Sum(c => c.Shown):F0}%{ms} · {wrong} wrong";
         });
-        Console.WriteLine("| **all with a code** | " + string.Join(" | ", totals) + " |");
+        Console.WriteLine("| **all codes shown** | " + string.Join(" | ", totals) + " |");
     }
 
     private sealed class Cell
     {
         public int Scenes;
+        public int Shown;
         public int Read;
+        public int AllRead;
         public int Wrong;
         public List<double> Times { get; } = [];
 
@@ -73,9 +71,15 @@ internal sealed class Tally
 
         public string ToString(FrameCategory category)
         {
-            var rate = category == FrameCategory.NoCode ? $"{Wrong} found" : $"{100.0 * Read / Scenes:F0}%";
+            var rate = category switch
+            {
+                FrameCategory.NoCode => $"{Wrong} found",
+                FrameCategory.SeveralCodes => $"{100.0 * Read / Shown:F0}%, all {AllRead}/{Scenes}",
+                _ => $"{100.0 * Read / Shown:F0}%",
+            };
             var wrong = category != FrameCategory.NoCode && Wrong > 0 ? $" ({Wrong} wrong)" : "";
-            return $"{rate}{wrong} · {Percentile(Times, 0.5):F1} / {Percentile(Times, 0.99):F1}";
+            var times = Times.Count == 0 ? "" : $" · {Percentile(Times, 0.5):F1} / {Percentile(Times, 0.99):F1}";
+            return rate + wrong + times;
         }
     }
 }

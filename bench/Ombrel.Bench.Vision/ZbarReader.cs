@@ -29,9 +29,10 @@ internal sealed unsafe partial class ZbarReader : IBenchReader
 
     public string Name => "zbar";
 
+
     public static bool IsAvailable() => NativeLibrary.TryLoad(Lib, out _);
 
-    public string? Read(byte[] grey, int width, int height, out double milliseconds)
+    public IReadOnlyList<string> Read(byte[] grey, int width, int height, out double milliseconds)
     {
         var image = zbar_image_create();
         try
@@ -44,16 +45,18 @@ internal sealed unsafe partial class ZbarReader : IBenchReader
                 var sw = Stopwatch.StartNew();
                 var n = zbar_scan_image(_scanner, image);
                 milliseconds = sw.Elapsed.TotalMilliseconds;
-                if (n <= 0)
+                var texts = new List<string>();
+                for (var symbol = n > 0 ? zbar_image_first_symbol(image) : IntPtr.Zero; symbol != IntPtr.Zero; symbol = zbar_symbol_next(symbol))
                 {
-                    return null;
+                    var data = zbar_symbol_get_data(symbol);
+                    var length = (int)zbar_symbol_get_data_length(symbol);
+                    if (QrText.FromBytes(new ReadOnlySpan<byte>((void*)data, length).ToArray()) is { } text)
+                    {
+                        texts.Add(text);
+                    }
                 }
 
-                var symbol = zbar_image_first_symbol(image);
-                var data = zbar_symbol_get_data(symbol);
-                var length = (int)zbar_symbol_get_data_length(symbol);
-                var bytes = new ReadOnlySpan<byte>((void*)data, length).ToArray();
-                return QrText.FromBytes(bytes);
+                return texts;
             }
         }
         finally
@@ -75,6 +78,7 @@ internal sealed unsafe partial class ZbarReader : IBenchReader
     [LibraryImport(Lib)] private static partial void zbar_image_set_data(IntPtr image, IntPtr data, nuint length, IntPtr cleanup);
     [LibraryImport(Lib)] private static partial int zbar_scan_image(IntPtr scanner, IntPtr image);
     [LibraryImport(Lib)] private static partial IntPtr zbar_image_first_symbol(IntPtr image);
+    [LibraryImport(Lib)] private static partial IntPtr zbar_symbol_next(IntPtr symbol);
     [LibraryImport(Lib)] private static partial IntPtr zbar_symbol_get_data(IntPtr symbol);
     [LibraryImport(Lib)] private static partial uint zbar_symbol_get_data_length(IntPtr symbol);
 }

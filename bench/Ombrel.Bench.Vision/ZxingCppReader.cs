@@ -18,6 +18,7 @@ internal sealed class ZxingCppReader : IBenchReader
 
     public string Name => "zxing-cpp";
 
+
     /// <summary>Builds the driver with g++ and starts it; null (with the reason) when that cannot be done.</summary>
     public static ZxingCppReader? Start(out string? why)
     {
@@ -45,7 +46,7 @@ internal sealed class ZxingCppReader : IBenchReader
         return process is null ? null : new ZxingCppReader(process);
     }
 
-    public string? Read(byte[] grey, int width, int height, out double milliseconds)
+    public IReadOnlyList<string> Read(byte[] grey, int width, int height, out double milliseconds)
     {
         Span<byte> header = stackalloc byte[8];
         BitConverter.TryWriteBytes(header, width);
@@ -56,7 +57,7 @@ internal sealed class ZxingCppReader : IBenchReader
         var line = _process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("zxing-cpp driver ended");
         var parts = line.Split(' ');
         milliseconds = long.Parse(parts[0], CultureInfo.InvariantCulture) / 1000.0;
-        return parts[1] == "-" ? null : QrText.FromBytes(Convert.FromHexString(parts[1]));
+        return [.. parts.Skip(1).Where(p => p != "-").Select(p => QrText.FromBytes(Convert.FromHexString(p))).OfType<string>()];
     }
 
     public void Dispose()

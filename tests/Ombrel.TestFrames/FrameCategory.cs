@@ -17,4 +17,7 @@ public enum FrameCategory
 
     /// <summary>Codes of 300 characters only 140–170 pixels wide: under three pixels a module.</summary>
     SmallDense,
+
+    /// <summary>A sheet of 2 to 6 codes of different texts and sizes, some turned or tilted, none overlapping.</summary>
+    SeveralCodes,
 }

@@ -24,9 +24,22 @@ public sealed class WeChatQrReader : IDisposable
         return Decode(mat, scale);
     }
 
-    public QrResult? Decode(Mat grey, float scale = 1f)
+    public QrResult? Decode(Mat grey, float scale = 1f) => DecodeAll(grey, scale) is [var first, ..] ? first : null;
+
+    public IReadOnlyList<QrResult> DecodeAll(byte[] grey, int width, int height)
+    {
+        using var mat = Mat.FromPixelData(height, width, MatType.CV_8UC1, grey);
+        return DecodeAll(mat);
+    }
+
+    /// <summary>
+    /// Every code read in <paramref name="grey"/>; its points are <paramref name="scale"/> times the picture's plus
+    /// <paramref name="offset"/> (for a shrunk copy, or a crop, of a frame).
+    /// </summary>
+    public IReadOnlyList<QrResult> DecodeAll(Mat grey, float scale = 1f, Vector2 offset = default)
     {
         var texts = _detector.DetectAndDecode(grey, out var boxes);
+        var found = new List<QrResult>();
         for (var i = 0; i < texts.Length; i++)
         {
             if (string.IsNullOrEmpty(texts[i]) || i >= boxes.Length || boxes[i].Length < 4)
@@ -36,16 +49,16 @@ public sealed class WeChatQrReader : IDisposable
 
             // Its own text is kept only where no character set is in question (plain ASCII).
             var text = Reread(grey, boxes[i]) ?? (texts[i].All(char.IsAscii) ? texts[i] : null);
-            if (text is null)
+            if (text is null || found.Any(r => r.Text == text))
             {
                 continue;
             }
 
-            var corners = boxes[i].Take(4).Select(p => new Vector2(p.X * scale, p.Y * scale)).ToArray();
-            return new QrResult(text, "QR_CODE", corners, corners);
+            var corners = boxes[i].Take(4).Select(p => (new Vector2(p.X, p.Y) * scale) + offset).ToArray();
+            found.Add(new QrResult(text, "QR_CODE", corners, corners));
         }
 
-        return null;
+        return found;
     }
 
     public void Dispose() => _detector.Dispose();
