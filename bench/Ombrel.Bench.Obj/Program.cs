@@ -2,9 +2,16 @@ using Ombrel.Bench.Obj;
 
 // Usage: Ombrel.Bench.Obj <folder of .obj files> [<folder of the compiled drivers>]
 //        Ombrel.Bench.Obj --memory <file.obj>
+//        Ombrel.Bench.Obj --release <file.obj> [cycles]   (under a display: xvfb-run)
 if (args is ["--memory", var model] && File.Exists(model))
 {
     MemoryBench.Run(model, Console.Out);
+    return 0;
+}
+
+if (args is ["--release", var released, .. var rest] && File.Exists(released))
+{
+    ReleaseBench.Run(released, rest.Length > 0 ? int.Parse(rest[0], System.Globalization.CultureInfo.InvariantCulture) : 3, Console.Out);
     return 0;
 }
 

@@ -15,14 +15,13 @@ internal static class MatFrames
             return new CameraFrame(grey, picture.Width, picture.Height, CameraPixelFormat.Grey8, sequence);
         }
 
-        using var rgb = new Mat();
-        Cv2.CvtColor(picture, rgb, picture.Channels() == 4 ? ColorConversionCodes.BGRA2RGB : ColorConversionCodes.BGR2RGB);
-        var bytes = new byte[rgb.Width * rgb.Height * 3];
-        using (var packed = Mat.FromPixelData(rgb.Height, rgb.Width, MatType.CV_8UC3, bytes))
+        // Converted straight into the frame's own buffer: OpenCV writes into a target of the right size and type.
+        var bytes = new byte[picture.Width * picture.Height * 3];
+        using (var rgb = Mat.FromPixelData(picture.Height, picture.Width, MatType.CV_8UC3, bytes))
         {
-            rgb.CopyTo(packed);
+            Cv2.CvtColor(picture, rgb, picture.Channels() == 4 ? ColorConversionCodes.BGRA2RGB : ColorConversionCodes.BGR2RGB);
         }
 
-        return new CameraFrame(bytes, rgb.Width, rgb.Height, CameraPixelFormat.Rgb24, sequence);
+        return new CameraFrame(bytes, picture.Width, picture.Height, CameraPixelFormat.Rgb24, sequence);
     }
 }

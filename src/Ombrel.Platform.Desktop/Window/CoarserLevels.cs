@@ -1,52 +1,74 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Ombrel.Platform.Engine;
 
 namespace Ombrel.Platform.Desktop.Window;
 
 /// <summary>
-/// Makes a model's coarser copies (<see cref="MeshSimplifier"/>) the first time one of its dense meshes is drawn
-/// far smaller than its triangles: in the background, for all the meshes of its topmost object at once (one grid for
-/// the model), and only for models that need them, so that an import's memory is not spent on them. A model still
-/// being built asks again as meshes arrive; the copies of the latest request win.
+/// Makes a model's coarser copies (<see cref="MeshSimplifier"/>) the first time one of its meshes is drawn with
+/// triangles smaller than the pixels it covers: in the background, for all the meshes of the model at once, and only
+/// for models that need them, so that an import's memory is not spent on them. The model is the set of meshes under
+/// the same topmost object drawn with the same world matrix (an imported model's meshes all sit at its root, the
+/// marks and discs around it do not). A model still being built asks again as its meshes arrive; the copies of the
+/// latest request win.
 /// </summary>
 internal sealed class CoarserLevels
 {
-    // Weak: a model gone from the scene is forgotten with it. The value counts the meshes last asked for.
-    private readonly ConditionalWeakTable<SceneObject, StrongBox<int>> _asked = [];
+    // Weak: a model gone from the scene is forgotten with it.
+    private readonly ConditionalWeakTable<SceneObject, Model> _models = [];
 
-    /// <summary>Asks for the copies of the model that <paramref name="obj"/> belongs to, unless asked for these meshes already.</summary>
-    public void Request(SceneObject obj)
+    /// <summary>
+    /// Looks at a mesh about to be drawn without coarser copies: asks for its model's copies when it is
+    /// <paramref name="dense"/> for the pixels it covers, or when it is new to a model that has them already.
+    /// </summary>
+    public void Consider(SceneObject obj, Matrix4x4 world, bool dense)
     {
+        var mesh = obj.Renderer!.Mesh;
         var top = obj;
         while (top.Parent is { } parent)
         {
             top = parent;
         }
 
-        var meshes = top.SelfAndDescendants().Select(o => o.Renderer?.Mesh).OfType<Mesh>().Distinct().ToList();
-        var asked = _asked.GetOrCreateValue(top);
-        if (meshes.Count <= Volatile.Read(ref asked.Value))
+        var known = _models.TryGetValue(top, out var model);
+        if ((known && model!.Seen.Contains(mesh)) || (!known && !dense))
         {
             return;
         }
 
-        Volatile.Write(ref asked.Value, meshes.Count);
+        model ??= _models.GetOrCreateValue(top);
+        var drawn = top.SelfAndDescendants().Where(o => o.Renderer is not null).ToList();
+        model.Seen = drawn.Select(o => o.Renderer!.Mesh).ToHashSet();
+        var meshes = drawn.Where(o => o.Transform.WorldMatrix == world).Select(o => o.Renderer!.Mesh).Distinct().ToList();
+        if (meshes.Sum(m => (long)m.TriangleCount) < MeshSimplifier.MinTriangles)
+        {
+            return;
+        }
+
+        var request = Interlocked.Increment(ref model.Requests);
         _ = Task.Run(() =>
         {
-            var dense = meshes.Where(m => m.TriangleCount >= MeshSimplifier.MinTriangles).ToList();
-            var levels = MeshSimplifier.Levels(dense, MeshSimplifier.CellSize(dense));
-            lock (asked)
+            var levels = MeshSimplifier.Levels(meshes);
+            lock (model)
             {
-                if (Volatile.Read(ref asked.Value) != meshes.Count)
+                if (Volatile.Read(ref model.Requests) != request)
                 {
                     return;
                 }
 
-                for (var i = 0; i < dense.Count; i++)
+                for (var i = 0; i < meshes.Count; i++)
                 {
-                    dense[i].Coarser = levels[i];
+                    meshes[i].Coarser = levels[i];
                 }
             }
         });
+    }
+
+    private sealed class Model
+    {
+        /// <summary>The meshes under the model's top when it was last looked at; read and written on the frame loop only.</summary>
+        public HashSet<Mesh> Seen { get; set; } = [];
+
+        public int Requests;
     }
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using EngineMesh = Ombrel.Platform.Engine.Mesh;
 using EngineTexture = Ombrel.Platform.Resources.Texture2D;
+using MeshSimplifier = Ombrel.Platform.Engine.MeshSimplifier;
+using ReleasedResources = Ombrel.Platform.Engine.ReleasedResources;
 using TextureLayout = Ombrel.Platform.Resources.TextureLayout;
 
 namespace Ombrel.Platform.Desktop.Window;
@@ -16,6 +18,12 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<EngineTexture, Entry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private long _frame;
+
+    /// <summary>Meshes held on the GPU now.</summary>
+    public int MeshCount => _meshes.Count;
+
+    /// <summary>Textures held on the GPU now.</summary>
+    public int TextureCount => _textures.Count;
 
     public void NextFrame()
     {
@@ -36,6 +44,30 @@ internal sealed unsafe class GpuCache : IDisposable
             Raylib.UnloadMesh(e.Mesh);
             key.HostHandle = null;
             _meshes.Remove(key);
+        }
+    }
+
+    /// <summary>
+    /// Frees what the engine let go of this frame (destroyed objects' meshes, their coarser copies and textures) at
+    /// once. One that is still drawn elsewhere is uploaded again when next drawn.
+    /// </summary>
+    public void Release(ReleasedResources released)
+    {
+        foreach (var mesh in released.Meshes)
+        {
+            Unload(mesh);
+            foreach (var coarser in mesh.Coarser.Meshes)
+            {
+                Unload(coarser);
+            }
+        }
+
+        foreach (var texture in released.Textures)
+        {
+            if (_textures.Remove(texture, out var e))
+            {
+                Raylib.UnloadTexture(e.Texture);
+            }
         }
     }
 
@@ -83,13 +115,16 @@ internal sealed unsafe class GpuCache : IDisposable
         return t;
     }
 
-    /// <summary>The GPU mesh, and the sphere that holds it (for culling), as they were when it was uploaded.</summary>
-    public (Mesh Mesh, Vector3 Centre, float Radius) Mesh(EngineMesh mesh)
+    /// <summary>
+    /// The GPU mesh, the sphere that holds it (for culling) and the cell its first coarser copy would have on its
+    /// own (<see cref="MeshSimplifier.CellSize"/>, to judge whether it needs copies), as they were when it was uploaded.
+    /// </summary>
+    public (Mesh Mesh, Vector3 Centre, float Radius, float FirstCell) Mesh(EngineMesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var e))
         {
             _meshes[mesh] = e with { LastUsed = _frame };
-            return (e.Mesh, e.Centre, e.Radius);
+            return (e.Mesh, e.Centre, e.Radius, e.FirstCell);
         }
 
         var m = new Mesh(mesh.Positions.Length, mesh.TriangleCount);
@@ -117,9 +152,9 @@ internal sealed unsafe class GpuCache : IDisposable
         mesh.HostHandle = m;
         var (min, max) = mesh.Bounds();
         var centre = (min + max) / 2;
-        var entry = new MeshEntry(m, centre, Vector3.Distance(min, max) / 2, _frame);
+        var entry = new MeshEntry(m, centre, Vector3.Distance(min, max) / 2, MeshSimplifier.CellSize([mesh]), _frame);
         _meshes[mesh] = entry;
-        return (m, entry.Centre, entry.Radius);
+        return (m, entry.Centre, entry.Radius, entry.FirstCell);
     }
 
     public void Dispose()
@@ -137,6 +172,15 @@ internal sealed unsafe class GpuCache : IDisposable
 
         _textures.Clear();
         _meshes.Clear();
+    }
+
+    private void Unload(EngineMesh mesh)
+    {
+        if (_meshes.Remove(mesh, out var e))
+        {
+            Raylib.UnloadMesh(e.Mesh);
+            mesh.HostHandle = null;
+        }
     }
 
     private static Texture2D Upload(EngineTexture texture, bool streamed)
@@ -188,5 +232,5 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private sealed record Entry(Texture2D Texture, int Version, TextureLayout Layout, int Width, int Height, bool Streamed, long LastUsed);
 
-    private sealed record MeshEntry(Mesh Mesh, Vector3 Centre, float Radius, long LastUsed);
+    private sealed record MeshEntry(Mesh Mesh, Vector3 Centre, float Radius, float FirstCell, long LastUsed);
 }

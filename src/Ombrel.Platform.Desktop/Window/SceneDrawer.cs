@@ -131,25 +131,27 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void DrawMesh(Scene scene, SceneObject obj, Matrix4x4 world, ViewVolume view)
     {
         var renderer = obj.Renderer!;
-        var (mesh, centre, radius) = _gpu.Mesh(renderer.Mesh);
+        var (mesh, centre, radius, firstCell) = _gpu.Mesh(renderer.Mesh);
         var worldCentre = Vector3.Transform(centre, world);
-        var worldRadius = radius * LargestScale(world);
+        var worldRadius = radius * ViewVolume.LargestScale(world);
         if (!view.MaySee(worldCentre, worldRadius))
         {
             // Behind the camera or outside the view: the GPU would only clip it away, at the cost of its vertices.
             return;
         }
 
-        if (renderer.Mesh.TriangleCount >= MeshSimplifier.MinTriangles && renderer.Mesh.Coarser.Count == 0
-            && renderer.Mesh.TriangleCount > 4 * view.PixelsCovered(worldCentre, worldRadius, _height))
+        if (renderer.Mesh.Coarser.Count == 0)
         {
-            _coarser.Request(obj);
+            // Dense for its size on screen: its first coarser copy would be drawn in its place.
+            _coarser.Consider(obj, world, dense: view.PixelsAcross(firstCell * ViewVolume.LargestScale(world), worldCentre, _height) <= ViewVolume.MaxCellPixels);
         }
-
-        var detail = renderer.Mesh.Coarser.Count > 0 ? view.Detail(renderer.Mesh, ModelDistance(obj, view.Eye), LargestScale(world), _height) : renderer.Mesh;
-        if (detail != renderer.Mesh)
+        else
         {
-            mesh = _gpu.Mesh(detail).Mesh;
+            var detail = view.Detail(renderer.Mesh, world, _height);
+            if (detail != renderer.Mesh)
+            {
+                mesh = _gpu.Mesh(detail).Mesh;
+            }
         }
 
         var mat = renderer.Material;
@@ -169,22 +171,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Rlgl.EnableBackfaceCulling();
         }
     }
-
-    /// <summary>How far the model that an object belongs to is: its topmost object's distance, the same for all its meshes.</summary>
-    private static float ModelDistance(SceneObject obj, Vector3 eye)
-    {
-        var top = obj;
-        while (top.Parent is { } parent)
-        {
-            top = parent;
-        }
-
-        return Vector3.Distance(top.Transform.WorldPosition, eye);
-    }
-
-    private static float LargestScale(Matrix4x4 m) => MathF.Sqrt(MathF.Max(
-        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
-        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     private void DrawTextured(Texture2D texture, Matrix4x4 world)
     {

@@ -13,7 +13,11 @@ internal readonly struct ViewVolume
     private readonly float _tanX;
     private readonly float _tanY;
 
-    public Vector3 Eye => _eye;
+    /// <summary>
+    /// The widest a merged cell may look, in pixels. Its vertex is the mean of the surface it replaces: a smooth
+    /// surface moves by a fraction of that, an outline by at most about half of it.
+    /// </summary>
+    public const float MaxCellPixels = 3f;
 
     public ViewVolume(Camera3D camera, float aspect)
     {
@@ -26,22 +30,20 @@ internal readonly struct ViewVolume
     }
 
     /// <summary>
-    /// The coarsest of a mesh's copies whose merging grid is no wider than a pixel and a half at
-    /// <paramref name="distance"/> on a picture <paramref name="pixelsHigh"/> high; the mesh itself when none is.
-    /// The meshes of one model, judged at one distance, all take the same level, so that their edges meet.
+    /// The coarsest of a mesh's copies whose merging cell, at the distance of its model's centre, is no wider than
+    /// <see cref="MaxCellPixels"/> on a picture <paramref name="pixelsHigh"/> high; the mesh itself when none is.
+    /// The meshes of one model share that centre and their world matrix, so all take the same level and their
+    /// edges meet.
     /// </summary>
-    public Ombrel.Platform.Engine.Mesh Detail(Ombrel.Platform.Engine.Mesh mesh, float distance, float scale, int pixelsHigh)
+    public Ombrel.Platform.Engine.Mesh Detail(Ombrel.Platform.Engine.Mesh mesh, Matrix4x4 world, int pixelsHigh)
     {
-        if (!(distance > 0) || !float.IsFinite(_tanY))
-        {
-            return mesh;
-        }
-
-        var pixelsPerUnit = scale / (distance * _tanY) * pixelsHigh / 2;
+        var levels = mesh.Coarser;
+        var centre = Vector3.Transform(levels.ModelCentre, world);
+        var scale = LargestScale(world);
         var chosen = mesh;
-        foreach (var coarser in mesh.Coarser)
+        foreach (var coarser in levels.Meshes)
         {
-            if (coarser.MergedCell * pixelsPerUnit > 1.5f)
+            if (!(PixelsAcross(coarser.MergedCell * scale, centre, pixelsHigh) <= MaxCellPixels))
             {
                 break;
             }
@@ -52,17 +54,16 @@ internal readonly struct ViewVolume
         return chosen;
     }
 
-    /// <summary>About how many pixels a sphere covers on a picture <paramref name="pixelsHigh"/> high (all, near the eye).</summary>
-    public float PixelsCovered(Vector3 centre, float radius, int pixelsHigh)
-    {
-        var distance = Vector3.Distance(centre, _eye);
-        if (distance <= radius || !float.IsFinite(_tanY))
-        {
-            return pixelsHigh * pixelsHigh * 2f;
-        }
+    /// <summary>How much a matrix enlarges along its most stretched axis.</summary>
+    public static float LargestScale(Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
-        var pixels = radius / (distance * _tanY) * pixelsHigh / 2;
-        return MathF.PI * pixels * pixels;
+    /// <summary>About how many pixels high a length looks at <paramref name="at"/>, on a picture <paramref name="pixelsHigh"/> high.</summary>
+    public float PixelsAcross(float length, Vector3 at, int pixelsHigh)
+    {
+        var distance = Vector3.Distance(at, _eye);
+        return distance > 0 && float.IsFinite(_tanY) ? length / (distance * _tanY) * pixelsHigh / 2 : float.PositiveInfinity;
     }
 
     public bool MaySee(Vector3 centre, float radius)

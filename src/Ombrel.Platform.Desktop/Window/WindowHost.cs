@@ -52,6 +52,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>The times of the frames run so far.</summary>
     public FrameStats Stats { get; } = new();
 
+    /// <summary>Meshes and textures the window holds on the GPU for the scene now (the GUI's own textures included).</summary>
+    public (int Meshes, int Textures) GpuResidents => (_gpu.MeshCount, _gpu.TextureCount);
+
     /// <summary>Font metrics of the window's fonts, for the engine's text layout.</summary>
     public FontSet Fonts { get; }
 
@@ -146,6 +149,7 @@ public sealed class WindowHost : IDisposable
             }
 
             Raylib.EndDrawing();
+            _gpu.Release(engine.Released);
             _gpu.NextFrame();
             engine.EndFrame();
         }

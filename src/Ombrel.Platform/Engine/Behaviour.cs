@@ -41,7 +41,10 @@ public abstract class Behaviour
     {
     }
 
-    /// <summary>Called when the scene ends, to free what the behaviour holds (players, decoders, workers).</summary>
+    /// <summary>
+    /// Called when the scene ends, or at the end of the frame in which the behaviour's object was destroyed, to free
+    /// what the behaviour holds (players, decoders, workers, loads).
+    /// </summary>
     public virtual void OnSceneEnd()
     {
     }

@@ -177,13 +177,25 @@ public sealed class GameEngine
         scene.GuiPass(Gui);
     }
 
-    /// <summary>Applies a requested scene change; the old scene's behaviours, routines and delayed calls end.</summary>
+    /// <summary>
+    /// What the frame let go of (destroyed objects, an ended scene): a host frees its copies after drawing the frame,
+    /// before <see cref="EndFrame"/> empties it.
+    /// </summary>
+    public ReleasedResources Released { get; } = new();
+
+    /// <summary>
+    /// Ends the frame: the behaviours of objects destroyed in it leave their scene, then a requested scene change is
+    /// applied (the old scene's behaviours, routines and delayed calls end).
+    /// </summary>
     public void EndFrame()
     {
+        Released.Clear();
         if (HasShutDown)
         {
             return;
         }
+
+        CurrentScene?.RemoveDestroyedBehaviours();
 
         if (_pendingScene is { } name)
         {
@@ -233,7 +245,15 @@ public sealed class GameEngine
 
     private void Open(string name)
     {
-        CurrentScene?.End();
+        if (CurrentScene is { } old)
+        {
+            old.End();
+            foreach (var obj in old.AllObjects())
+            {
+                Released.Add(obj);
+            }
+        }
+
         _frameStartHooks.Clear();
         var scene = new Scene(this, name);
         CurrentScene = scene;

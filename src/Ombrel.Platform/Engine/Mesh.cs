@@ -10,7 +10,7 @@ public sealed class Mesh
 {
     public const int MaxVertices = ushort.MaxValue;
 
-    private IReadOnlyList<Mesh> _coarser = [];
+    private DetailLevels _coarser = DetailLevels.None;
 
     public Mesh(Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices)
     {
@@ -42,10 +42,10 @@ public sealed class Mesh
 
     /// <summary>
     /// Coarser copies of this mesh, each with fewer triangles than the one before (see <see cref="MeshSimplifier"/>),
-    /// which a host may draw instead when the mesh is seen small. Empty for most meshes; set whole, once, possibly
-    /// from another thread (the list is complete before it is published).
+    /// which a host may draw instead when the mesh is seen small. None for most meshes; set whole, possibly from
+    /// another thread (the levels are complete before they are published).
     /// </summary>
-    public IReadOnlyList<Mesh> Coarser
+    public DetailLevels Coarser
     {
         get => Volatile.Read(ref _coarser);
         set => Volatile.Write(ref _coarser, value);

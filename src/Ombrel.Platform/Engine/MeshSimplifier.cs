@@ -3,18 +3,22 @@ using System.Numerics;
 namespace Ombrel.Platform.Engine;
 
 /// <summary>
-/// Coarser copies of a dense mesh, for when it is seen small: its vertices merged on a grid (each cell's vertices
-/// become one, at the cell's centre), the triangles that collapse dropped. A software renderer pays for every
-/// vertex and triangle, seen or not; a model of a million triangles covering a few thousand pixels needs far fewer.
-/// The meshes of one model share the grid, so that where they meet their edges still meet.
+/// Coarser copies of a dense model, for when its triangles are smaller than the pixels they cover: the vertices of
+/// all its meshes merged on one grid (each cell's vertices become one, at their mean), the triangles that collapse
+/// dropped. A software renderer pays for every vertex and triangle, seen or not; a model of half a million
+/// triangles over a few hundred thousand pixels needs far fewer. Every mesh of the model gets every level, and a
+/// cell's vertex has the same position and normal in all of them, so that where two meshes meet their edges still
+/// meet, at any level.
 /// </summary>
 public static class MeshSimplifier
 {
-    /// <summary>Meshes with fewer triangles are drawn as they are.</summary>
+    /// <summary>Models with fewer triangles are drawn as they are.</summary>
     public const int MinTriangles = 20_000;
 
-    /// <summary>Each level keeps about this share of the one before.</summary>
-    private const float Reduction = 1 / 6f;
+    /// <summary>Each level keeps about this share of the vertices of the one before: its cell is twice as wide.</summary>
+    private const float Reduction = 1 / 4f;
+
+    private const int MaxLevels = 4;
 
     /// <summary>The first level's cell for these meshes: as wide as the area that about 1/Reduction of their vertices cover.</summary>
     public static float CellSize(IEnumerable<Mesh> meshes)
@@ -36,111 +40,117 @@ public static class MeshSimplifier
     }
 
     /// <summary>
-    /// Up to three levels of each mesh on grids of <paramref name="cell"/>, then each coarser by the same step, while
-    /// a mesh stays above <see cref="MinTriangles"/>. The meshes share each level's grid and its normals (the mean
-    /// over all of them in a cell), so that where two meshes meet, their edges and their shading still agree.
+    /// The levels of each of a model's meshes (in the same order): on the grid of <see cref="CellSize"/>, then on
+    /// grids twice as wide each time, while the model has at least <see cref="MinTriangles"/> triangles and a level
+    /// at most halves them. None for a model too small to need them.
     /// </summary>
-    public static List<Mesh>[] Levels(IReadOnlyList<Mesh> meshes, float cell)
+    public static DetailLevels[] Levels(IReadOnlyList<Mesh> meshes)
     {
         var levels = meshes.Select(_ => new List<Mesh>()).ToArray();
         var current = meshes.ToArray();
-        for (var level = 0; level < 3; level++, cell /= MathF.Sqrt(Reduction))
+        var triangles = current.Sum(m => (long)m.TriangleCount);
+        var cell = triangles >= MinTriangles ? CellSize(current) : 0f;
+        for (var level = 0; level < MaxLevels && triangles >= MinTriangles && cell > 0 && float.IsFinite(cell); level++, cell *= 2)
         {
-            var going = Enumerable.Range(0, current.Length).Where(i => current[i].TriangleCount >= MinTriangles && (level == 0 || levels[i].Count == level)).ToList();
-            if (going.Count == 0)
+            var shared = SharedCells(current, cell);
+            // Each mesh's own scratch maps are dropped before the next one's are made: this runs beside the frame loop.
+            var next = current.Select(m => Coarser(m, cell, shared)).ToArray();
+            var left = next.Sum(m => (long)m.TriangleCount);
+            if (left > triangles / 2)
             {
                 break;
             }
 
-            var normals = CellNormals(going.Select(i => current[i]), cell);
-            var next = new Mesh?[current.Length];
-            // One mesh at a time: this runs beside the frame loop, and its scratch memory stays that of one mesh.
-            foreach (var i in going)
+            for (var i = 0; i < next.Length; i++)
             {
-                next[i] = Coarser(current[i], cell, normals);
+                levels[i].Add(next[i]);
             }
-            foreach (var i in going)
-            {
-                if (next[i] is { } coarser)
-                {
-                    levels[i].Add(coarser);
-                    current[i] = coarser;
-                }
-            }
+
+            current = next;
+            triangles = left;
         }
 
-        return levels;
+        var centre = ModelCentre(meshes);
+        return [.. levels.Select(l => l.Count > 0 ? new DetailLevels(l, centre) : DetailLevels.None)];
+    }
+
+    private static Vector3 ModelCentre(IReadOnlyList<Mesh> meshes)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var mesh in meshes.Where(m => m.Positions.Length > 0))
+        {
+            var (lo, hi) = mesh.Bounds();
+            min = Vector3.Min(min, lo);
+            max = Vector3.Max(max, hi);
+        }
+
+        return min.X <= max.X ? (min + max) / 2 : Vector3.Zero;
     }
 
     private static (int, int, int) Key(Vector3 p, float cell) => ((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Y / cell), (int)MathF.Floor(p.Z / cell));
 
-    private static Dictionary<(int, int, int), Vector3> CellNormals(IEnumerable<Mesh> meshes, float cell)
+    /// <summary>Each cell's vertex over all the meshes: the mean of their positions and the mean direction of their normals.</summary>
+    private static Dictionary<(int, int, int), (Vector3 Position, Vector3 Normal)> SharedCells(IReadOnlyList<Mesh> meshes, float cell)
     {
-        var list = meshes.ToList();
-        var sums = new Dictionary<(int, int, int), Vector3>((int)(list.Sum(m => (long)m.Positions.Length) * Reduction * 2));
-        foreach (var mesh in list)
+        var sums = new Dictionary<(int, int, int), (Vector3 P, Vector3 N, int Count)>((int)(meshes.Sum(m => (long)m.Positions.Length) * Reduction * 2));
+        foreach (var mesh in meshes)
         {
             for (var i = 0; i < mesh.Positions.Length; i++)
             {
                 var key = Key(mesh.Positions[i], cell);
-                sums[key] = sums.GetValueOrDefault(key) + mesh.Normals[i];
+                var s = sums.GetValueOrDefault(key);
+                sums[key] = (s.P + mesh.Positions[i], s.N + mesh.Normals[i], s.Count + 1);
             }
         }
 
-        return sums;
-    }
-
-    /// <summary>One coarser level, or null when merging on the grid would not halve the triangles.</summary>
-    public static Mesh? Coarser(Mesh mesh, float cell, IReadOnlyDictionary<(int, int, int), Vector3> normalsByCell)
-    {
-        if (!(cell > 0) || !float.IsFinite(cell))
+        var cells = new Dictionary<(int, int, int), (Vector3, Vector3)>(sums.Count);
+        foreach (var (key, s) in sums)
         {
-            return null;
+            var length = s.N.Length();
+            cells[key] = (s.P / s.Count, length > 1e-12f ? s.N / length : Vector3.UnitY);
         }
 
+        return cells;
+    }
+
+    /// <summary>One mesh merged on the grid of <paramref name="cell"/>, its cells' vertices taken from <paramref name="shared"/>.</summary>
+    private static Mesh Coarser(Mesh mesh, float cell, Dictionary<(int, int, int), (Vector3 Position, Vector3 Normal)> shared)
+    {
         var p = mesh.Positions;
         var idx = mesh.Indices;
 
         // About one cell for every 1/Reduction vertices; room for twice that, so that they rarely grow.
         var expected = (int)(p.Length * Reduction * 2) + 16;
         var cells = new Dictionary<(int, int, int), int>(expected);
-        var keys = new List<(int, int, int)>(expected);
         var remap = new int[p.Length];
-        var sums = new List<(Vector3 P, Vector3 N, Vector2 Uv, int Count)>(expected);
+        var positions = new List<Vector3>(expected);
+        var normals = new List<Vector3>(expected);
+        var uvs = new List<(Vector2 Sum, int Count)>(expected);
         for (var i = 0; i < p.Length; i++)
         {
             var key = Key(p[i], cell);
             if (!cells.TryGetValue(key, out var c))
             {
-                cells[key] = c = sums.Count;
-                sums.Add(default);
-                keys.Add(key);
+                cells[key] = c = positions.Count;
+                var (position, normal) = shared[key];
+                positions.Add(position);
+                normals.Add(normal);
+                uvs.Add(default);
             }
 
-            var s = sums[c];
-            sums[c] = (s.P + p[i], s.N + mesh.Normals[i], s.Uv + mesh.Uvs[i], s.Count + 1);
+            // Texture coordinates stay the mesh's own: another mesh meeting it may map a texture of its own.
+            var uv = uvs[c];
+            uvs[c] = (uv.Sum + mesh.Uvs[i], uv.Count + 1);
             remap[i] = c;
         }
 
-        var positions = new Vector3[sums.Count];
-        var normals = new Vector3[sums.Count];
-        var uvs = new Vector2[sums.Count];
-        for (var i = 0; i < sums.Count; i++)
-        {
-            var s = sums[i];
-            var mean = s.P / s.Count;
-            positions[i] = (new Vector3(MathF.Floor(mean.X / cell), MathF.Floor(mean.Y / cell), MathF.Floor(mean.Z / cell)) + new Vector3(0.5f)) * cell;
-            var sum = normalsByCell.TryGetValue(keys[i], out var shared) ? shared : s.N;
-            var n = sum.Length();
-            normals[i] = n > 1e-12f ? sum / n : Vector3.UnitY;
-            uvs[i] = s.Uv / s.Count;
-        }
-
         var indices = new List<ushort>((int)(idx.Length * Reduction * 1.5f));
+        var seen = new HashSet<long>(idx.Length / 6);
         for (var t = 0; t < idx.Length; t += 3)
         {
             int a = remap[idx[t]], b = remap[idx[t + 1]], c = remap[idx[t + 2]];
-            if (a == b || b == c || a == c)
+            if (a == b || b == c || a == c || !seen.Add(TriangleKey(a, b, c)))
             {
                 continue;
             }
@@ -157,11 +167,15 @@ public static class MeshSimplifier
             indices.Add((ushort)c);
         }
 
-        if (indices.Count / 3 > mesh.TriangleCount / 2)
-        {
-            return null;
-        }
+        return new Mesh([.. positions], [.. normals], [.. uvs.Select(u => u.Sum / u.Count)], [.. indices]) { MergedCell = cell };
+    }
 
-        return new Mesh(positions, normals, uvs, [.. indices]) { MergedCell = cell };
+    /// <summary>The same three corners in any order: two triangles merged onto the same cells are drawn once.</summary>
+    private static long TriangleKey(int a, int b, int c)
+    {
+        var lo = Math.Min(a, Math.Min(b, c));
+        var hi = Math.Max(a, Math.Max(b, c));
+        var mid = a + b + c - lo - hi;
+        return ((long)lo << 32) | ((long)mid << 16) | (uint)hi;
     }
 }

@@ -10,6 +10,7 @@ public sealed class Scene
     private readonly List<Behaviour> _behaviours = [];
     private readonly List<Routine> _routines = [];
     private readonly List<DelayedCall> _delayed = [];
+    private bool _hasDestroyedBehaviours;
 
     internal Scene(GameEngine engine, string name)
     {
@@ -66,6 +67,28 @@ public sealed class Scene
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
     internal void Register(Behaviour behaviour) => _behaviours.Add(behaviour);
+
+    internal void NoteDestroyedBehaviours() => _hasDestroyedBehaviours = true;
+
+    /// <summary>
+    /// At the frame's end: the behaviours of destroyed objects leave the scene, freeing what they hold, so that a
+    /// long-lived screen (the scan) does not keep every piece of content it ever showed.
+    /// </summary>
+    internal void RemoveDestroyedBehaviours()
+    {
+        if (!_hasDestroyedBehaviours || HasEnded)
+        {
+            return;
+        }
+
+        _hasDestroyedBehaviours = false;
+        var gone = _behaviours.Where(b => b.Owner.IsDestroyed).ToList();
+        _behaviours.RemoveAll(b => b.Owner.IsDestroyed);
+        foreach (var b in gone)
+        {
+            Engine.Guard(b.GetType().Name + ".OnSceneEnd", b.OnSceneEnd);
+        }
+    }
 
     internal void AddRoutine(Routine routine)
     {

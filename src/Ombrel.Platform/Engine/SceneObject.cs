@@ -87,7 +87,10 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>Removes the object and its children from the scene; their behaviours stop.</summary>
+    /// <summary>
+    /// Removes the object and its children from the scene; their behaviours stop, and at the frame's end leave the
+    /// scene (their <see cref="Behaviour.OnSceneEnd"/> runs then). Hosts free the objects' meshes and textures.
+    /// </summary>
     public void Destroy()
     {
         if (IsDestroyed)
@@ -96,6 +99,12 @@ public sealed class SceneObject
         }
 
         IsDestroyed = true;
+        Scene.Engine.Released.Add(this);
+        if (_behaviours.Count > 0)
+        {
+            Scene.NoteDestroyedBehaviours();
+        }
+
         foreach (var child in _children.ToArray())
         {
             child.Destroy();

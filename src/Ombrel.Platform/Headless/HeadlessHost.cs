@@ -24,6 +24,9 @@ public sealed class HeadlessHost(GameEngine engine, int width = 540, int height 
 
     public InputScript? Script { get; set; }
 
+    /// <summary>The clock that <see cref="RunPacedAsync"/> keeps the pace by.</summary>
+    public TimeProvider PaceClock { get; init; } = TimeProvider.System;
+
     /// <summary>The draw list of the last frame's GUI pass.</summary>
     public IReadOnlyList<GuiCommand> DrawList { get; private set; } = [];
 
@@ -49,21 +52,24 @@ public sealed class HeadlessHost(GameEngine engine, int width = 540, int height 
 
     /// <summary>
     /// Runs frames at a window's pace (so downloads and timers keep their real proportions) for the given number of
-    /// frames, or until cancelled, then shuts the engine down.
+    /// frames, or until cancelled, then shuts the engine down. A frame that overruns its slot is followed at once.
     /// </summary>
     public async Task RunPacedAsync(long? frames, CancellationToken cancel = default)
     {
+        var clock = PaceClock;
         var frameTime = TimeSpan.FromSeconds(FrameSeconds);
-        var clock = Stopwatch.StartNew();
+        var start = clock.GetTimestamp();
         try
         {
             for (long i = 0; (frames is null || i < frames) && !cancel.IsCancellationRequested; i++)
             {
                 RunFrame();
-                var due = frameTime * (i + 1);
-                if (due > clock.Elapsed)
+                // The clock is read once: on a busy machine it can pass the slot between a check and the wait, and
+                // a negative wait is refused, or read as "for ever".
+                var wait = (frameTime * (i + 1)) - clock.GetElapsedTime(start);
+                if (wait > TimeSpan.Zero)
                 {
-                    await Task.Delay(due - clock.Elapsed, cancel).ConfigureAwait(false);
+                    await Task.Delay(wait, clock, cancel).ConfigureAwait(false);
                 }
             }
         }

@@ -54,7 +54,20 @@ public static class Launcher
         using var logWriter = new LogWriter(options.LogFile ?? Path.Combine(dataFolder, "ombrel.log"), Console.Out);
         log.AddSink(logWriter.Enqueue);
         CrashLog.Install(log, logWriter);
+        try
+        {
+            return await RunWithLogAsync(options, settings, baseFolder, dataFolder, log);
+        }
+        catch (Exception ex)
+        {
+            // Written while the log is open: once the exception has left this method, its writer is closed.
+            CrashLog.Write(log, ex);
+            throw;
+        }
+    }
 
+    private static async Task<int> RunWithLogAsync(LaunchOptions options, AppSettings settings, string baseFolder, string dataFolder, DebugLog log)
+    {
         using var prefs = new FilePreferenceStore(options.PrefsPath ?? Path.Combine(dataFolder, "preferences.json"), log);
         foreach (var p in options.Preferences)
         {

@@ -21,6 +21,7 @@ public sealed partial class ImageAssignMaterial
         var onScreen = ShowsReadableContent ? PlaneOnScreen.Rect(Scene.Camera, Transform.WorldMatrix, w, h) : null;
         DrawTextPage(gui, onScreen);
         DrawFailure(gui, w, h);
+        DrawSoundMissing(gui, w, h);
 
         gui.Skin = skin2;
         gui.Color = Color4.White;
@@ -64,12 +65,8 @@ public sealed partial class ImageAssignMaterial
         var retry = failure.CanRetry();
         var panelH = retry ? lineH * 2.2f : lineH * 1.1f;
         var panel = new GuiRect(Math.Clamp(cx - (panelW / 2f), 0, w - panelW), Math.Clamp(cy - (panelH / 2f), 0, h - panelH), panelW, panelH);
-        gui.Color = Color4.White;
-        gui.Fill(panel, Skins.Ink.WithAlpha(0.92f));
-        var style = gui.Skin.Label.Clone();
-        style.Alignment = TextAnchor.MiddleCenter;
-        style.FontSize = GuiScale.FontSize(h, 14);
-        style.TextColor = Color4.White;
+        InkPanel.Fill(gui, panel, 0.92f);
+        var style = InkPanel.TextStyle(gui, GuiScale.FontSize(h, 14));
         gui.Label(new GuiRect(panel.X, panel.Y + (lineH * 0.05f), panel.Width, lineH), failure.Message(french), style);
         if (!retry)
         {
@@ -83,6 +80,24 @@ public sealed partial class ImageAssignMaterial
         {
             Retry();
         }
+    }
+
+    /// <summary>A line at the bottom, between the corner buttons: the content shows, its sound does not.</summary>
+    private void DrawSoundMissing(ImmediateGui gui, int w, int h)
+    {
+        if (!SoundMissing)
+        {
+            return;
+        }
+
+        var rect = new GuiRect(w * 2 / 12, h * 11.15f / 12f, w * 8 / 12, h * 0.7f / 12f);
+        gui.Color = Color4.White;
+        gui.Fill(rect, Skins.Ink.WithAlpha(0.85f));
+        var style = gui.Skin.Label.Clone();
+        style.Alignment = TextAnchor.MiddleCenter;
+        style.FontSize = GuiScale.FontSize(h, 10);
+        style.TextColor = Color4.White;
+        gui.Label(rect, Engine.Device.LanguageName == "French" ? "Le son n’a pas pu être chargé." : "This sound could not be loaded.", style);
     }
 
     /// <summary>The rich text of a text page, drawn where the plane lies on screen and faded with it.</summary>

@@ -2,7 +2,6 @@ using System.Numerics;
 using Ombrel.App;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Net;
-using Ombrel.Platform.Resources;
 
 namespace Ombrel.Augmentation;
 
@@ -304,6 +303,12 @@ public sealed partial class ImageAssignMaterial
             throw new LoadFailedException(LoadFailures.Of(why), "model not fetched from " + model);
         }
 
+        if (targetObject is null)
+        {
+            // The file arrived but held no model: nothing would show, and the pupil would wait on an empty code.
+            throw new LoadFailedException(LoadFailure.NotFound, "no model in " + model);
+        }
+
         STMesh.Text = "";
         var quiz = new Descriptor(PasseurdeQCM);
         if (quiz.Has("<question>"))
@@ -320,18 +325,18 @@ public sealed partial class ImageAssignMaterial
         prefs.SetInt(PrefKeys.QRTrigger, LoadState.MediaReady);
     }
 
-    /// <summary>Fetches a sound, gives it to the audio source and starts it (a failed fetch plays a silent clip).</summary>
     /// <summary>
-    /// Fetches a sound, gives it to the audio source and starts it. A sound that cannot be fetched is logged and
-    /// skipped: the picture or page it goes with is still worth showing.
+    /// Fetches a sound, gives it to the audio source and starts it. A sound that cannot be fetched is logged, said
+    /// under the content and skipped: the picture or page it goes with is still worth showing.
     /// </summary>
     private IEnumerable<Wait> PlaySound(string url)
     {
         var download = Fetch(url, DownloadKind.Audio);
         yield return Wait.For(download);
-        if (!download.Succeeded)
+        if (!download.Succeeded || !download.Decoded)
         {
-            Engine.Log.Write("could not fetch " + download.Url + ": " + download.Error);
+            Engine.Log.Write("could not fetch " + download.Url + ": " + (download.Succeeded ? "not a sound" : download.Error));
+            SoundMissing = true;
             yield break;
         }
 
@@ -349,6 +354,15 @@ public sealed partial class ImageAssignMaterial
             throw new LoadFailedException(LoadFailures.Of(download), "could not fetch " + download.Url + ": " + download.Error);
         }
 
-        ShowImage(download.Texture ?? Texture2D.Placeholder(url), d);
+        if (download.Decoded && download.Texture is { } picture)
+        {
+            ShowImage(picture, d);
+        }
+        else
+        {
+            // Something arrived, but no picture: the card says so on the code, and the rest of the content goes on.
+            Engine.Log.Write("not a picture: " + download.Url);
+            ShowImage(Engine.Pictures.Get(Resources.UnavailablePicture.Name(Engine.Device.LanguageName == "French")), d);
+        }
     }
 }

@@ -85,6 +85,9 @@ public sealed partial class ImageAssignMaterial(AppSettings settings, GuiSkin sk
 
     private string _failedCode = "";
 
+    /// <summary>The sound of the content on show did not arrive; said under it until the next load or the code is lost.</summary>
+    public bool SoundMissing { get; private set; }
+
     public IAudioSource Audio => audio;
 
     /// <summary>The plane's opacity: its material colour's alpha.</summary>
@@ -209,6 +212,7 @@ public sealed partial class ImageAssignMaterial(AppSettings settings, GuiSkin sk
 
         _loadDownloads.Clear();
         Failure = null;
+        SoundMissing = false;
     }
 
     /// <summary>A download that belongs to the load in flight, cancelled with it.</summary>

@@ -17,6 +17,10 @@ public sealed class VideoSurface(IVideoPlayer player, Material material) : Behav
 
     private Texture2D? _dark;
 
+    // How long the stream on show has gone without a picture, and which stream that is.
+    private double _waited;
+    private string _waitedFor = "";
+
     /// <summary>The message on the surface ("" when the picture shows).</summary>
     public string Message => Owner.Text?.Text ?? "";
 
@@ -33,8 +37,32 @@ public sealed class VideoSurface(IVideoPlayer player, Material material) : Behav
         var aspect = frame is { } f ? f.Aspect : 16f / 9f;
         Transform.LocalScale = new Vector3(Width, Width / aspect, 1f);
 
-        var loaded = Engine.Prefs.GetInt(PrefKeys.VideoStreamLoad) == 2;
-        Owner.Text!.Text = loaded && frame is null ? Explain(player.State, Engine.Device.LanguageName == "French") : "";
+        var waiting = Engine.Prefs.GetInt(PrefKeys.VideoStreamLoad) == 2 && frame is null;
+        var state = GivenUp(waiting) ? VideoPlayerState.Error : player.State;
+        Owner.Text!.Text = waiting ? Explain(state, Engine.Device.LanguageName == "French") : "";
+    }
+
+    /// <summary>
+    /// A stream that has brought no picture within the download deadline is said to fail: a server that never
+    /// answers, or trickles, would otherwise leave "loading" on the surface for ever. A picture that comes later
+    /// still shows.
+    /// </summary>
+    private bool GivenUp(bool waiting)
+    {
+        if (!waiting || player.Address != _waitedFor)
+        {
+            _waited = 0;
+            _waitedFor = player.Address;
+            return false;
+        }
+
+        // A pause before the first picture is the pupil's, not the server's.
+        if (player.State is VideoPlayerState.Opening or VideoPlayerState.Playing)
+        {
+            _waited += Engine.Time.DeltaTime;
+        }
+
+        return _waited > Engine.Services.DownloadLimits.Whole.TotalSeconds;
     }
 
     /// <summary>What the surface says in place of a picture, in the screen's language.</summary>

@@ -6,6 +6,7 @@ using Ombrel.Navigation;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Resources;
+using Ombrel.Resources;
 
 namespace Ombrel.Gallery;
 
@@ -20,8 +21,8 @@ public sealed class Museum(GuiSkin skin, AppSettings settings) : Behaviour
     public const float FrameHeight = 3.439816f;
     public const float SmallFrameHeight = 2.528945f;
     public const string BlankImagePath = "/ombrel/creator/blanc.jpg";
-    public const string Unavailable = "ImageIndisponible";
-    public const string UnavailableEnglish = "ImageIndisponibleE";
+    public const string Unavailable = UnavailablePicture.French;
+    public const string UnavailableEnglish = UnavailablePicture.English;
 
     public string VRdata = "";
     public string[] splitString2 = [""];
@@ -179,7 +180,7 @@ public sealed class Museum(GuiSkin skin, AppSettings settings) : Behaviour
         if (!download.Succeeded || !download.Decoded || texture is null)
         {
             Engine.Log.Write("could not fetch " + url + ": " + (download.Error.Length > 0 ? download.Error : "not a picture"));
-            texture = Engine.Pictures.Get(Engine.Device.LanguageName == "French" ? Unavailable : UnavailableEnglish);
+            texture = Engine.Pictures.Get(UnavailablePicture.Name(Engine.Device.LanguageName == "French"));
         }
 
         if (Owner.Renderer is { } renderer)

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Ui;
 
@@ -61,13 +60,7 @@ public sealed partial class TriggerEvent
     {
         if (SoundProblem is { } problem)
         {
-            var rect = new GuiRect(w / 8, h * 9.6f / 12f, w * 6 / 8, h * 1.1f / 12f);
-            gui.Fill(rect, Skins.Ink.WithAlpha(0.85f));
-            var style = gui.Skin.Label.Clone();
-            style.Alignment = TextAnchor.MiddleCenter;
-            style.FontSize = GuiScale.FontSize(h, 11);
-            style.TextColor = Color4.White;
-            gui.Label(rect, problem, style);
+            InkPanel.Draw(gui, new GuiRect(w / 8, h * 9.6f / 12f, w * 6 / 8, h * 1.1f / 12f), problem, GuiScale.FontSize(h, 11));
         }
 
         if (Pause is null || !gui.Button(new GuiRect(w * 5.25f / 12f, h * 11 / 12, w * 1.5f / 12f, h / 12), Pause))

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ombrel.App;
+using Ombrel.Augmentation;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Resources;
@@ -88,7 +89,23 @@ public sealed partial class Course
         if (!ConnectedStatus && Online == "on")
         {
             gui.DrawTexture(layout.Banner, _banner!);
+            if (LastFailure is { } why)
+            {
+                DrawNotConnected(gui, layout, why);
+            }
         }
+    }
+
+    /// <summary>The red bar alone says nothing to a pupil: the words above it say what it means.</summary>
+    private void DrawNotConnected(ImmediateGui gui, CourseLayout layout, LoadFailure why)
+    {
+        gui.Fill(layout.Notice, Palette.Ink.WithAlpha(0.85f));
+        var style = skin.Label.Clone();
+        style.Alignment = TextAnchor.MiddleCenter;
+        style.WordWrap = false;
+        style.TextColor = Palette.Paper;
+        style.FontSize = Font(layout, gui.ScreenHeight, 8);
+        gui.Label(layout.Notice, CourseTexts.NotConnected(French, why), style);
     }
 
     /// <summary>The answer field refuses the two separators of the result formats, which neither escapes.</summary>

@@ -1,5 +1,6 @@
 using System.Text;
 using Ombrel.App;
+using Ombrel.Augmentation;
 using Ombrel.Offline;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Net;
@@ -13,6 +14,9 @@ public sealed partial class Course
     public const string SiteCheckPath = "/ombrel/creator/jeu/index.html";
     public const string BoxUploadPath = "/jeudonneslive/jeu.php";
     public const string SiteUploadPath = "/ombrel/creator/datalive/jeu.php";
+
+    /// <summary>Why the last request failed; null while none has, or once one succeeded.</summary>
+    public LoadFailure? LastFailure { get; private set; }
 
     /// <summary>The connectivity check: the banner goes once it answers.</summary>
     public IEnumerable<Wait> FaireUnPing()
@@ -48,6 +52,7 @@ public sealed partial class Course
     private void Settle(Download download)
     {
         ConnectedStatus = download.Succeeded;
+        LastFailure = download.Succeeded ? null : LoadFailures.Of(download);
         if (!download.Succeeded)
         {
             Engine.Log.Write("course: " + download.Url + " failed: " + download.Error);

@@ -15,6 +15,9 @@ public sealed class CourseLayout
 
     public required GuiRect Banner { get; init; }
 
+    /// <summary>Above the banner, between the corner buttons: what the banner means, once a request has failed.</summary>
+    public required GuiRect Notice { get; init; }
+
     public required GuiRect ExitCorner { get; init; }
 
     public required GuiRect HistoryCorner { get; init; }
@@ -89,6 +92,7 @@ public sealed class CourseLayout
         {
             FontScale = 1,
             Banner = new GuiRect(0, h * 99 / 100, w, h / 100),
+            Notice = new GuiRect(corner.W * 1.15f, h * 0.945f, w - (corner.W * 2.3f), h * 0.04f),
             ExitCorner = new GuiRect(0, h - corner.H, corner.W, corner.H),
             HistoryCorner = new GuiRect(w - corner.W, h - corner.H, corner.W, corner.H),
             QuitLabel = new GuiRect(w / 10, h * 2 / 10, w * 8 / 10, h * 6 / 10),
@@ -142,6 +146,7 @@ public sealed class CourseLayout
         {
             FontScale = 1.2,
             Banner = new GuiRect(0, h * 99 / 100, w, h / 100),
+            Notice = new GuiRect(corner * 1.3f, h * 0.945f, w - (corner * 2.6f), h * 0.04f),
             ExitCorner = new GuiRect(w * 0.01f, h - corner - (h * 0.02f), corner, corner),
             HistoryCorner = new GuiRect(w - corner - (w * 0.01f), h - corner - (h * 0.02f), corner, corner),
             QuitLabel = new GuiRect(w * 0.15f, h * 0.24f, w * 0.7f, h * 0.2f),

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ombrel.Augmentation;
 
 namespace Ombrel.Race;
 
@@ -35,6 +36,13 @@ public static class CourseTexts
     public static string NothingStored(bool french) => french
         ? "Aucune course terminée sur cet appareil pour l’instant."
         : "No race has been finished on this device yet.";
+
+    /// <summary>Over the red banner once a request has failed: play goes on, but nothing reaches the teacher live.</summary>
+    public static string NotConnected(bool french, LoadFailure why)
+    {
+        var reason = why.Message(french);
+        return (french ? "Pas de connexion : " : "Not connected: ") + char.ToLowerInvariant(reason[0]) + reason[1..];
+    }
 
     public static string Preparing(bool french) => french ? "Préparation du code…" : "Preparing the code…";
 

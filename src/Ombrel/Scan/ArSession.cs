@@ -45,14 +45,7 @@ public sealed class ArSession(ICameraSource camera, ICodeTracker tracker, Camera
 
         var w = gui.ScreenWidth;
         var h = gui.ScreenHeight;
-        var rect = new GuiRect(w / 10, h * 0.82f, w * 8 / 10, h * 0.06f);
-        gui.Color = Color4.White;
-        gui.Fill(rect, Skins.Ink.WithAlpha(0.8f));
-        var style = gui.Skin.Label.Clone();
-        style.Alignment = TextAnchor.MiddleCenter;
-        style.FontSize = GuiScale.FontSize(h, 9);
-        style.TextColor = Color4.White;
-        gui.Label(rect, message, style);
+        InkPanel.Draw(gui, new GuiRect(w / 10, h * 0.82f, w * 8 / 10, h * 0.06f), message, GuiScale.FontSize(h, 9), 0.8f);
     }
 
     /// <summary>

@@ -6,9 +6,10 @@ using Ombrel.Results;
 namespace Ombrel.Scan;
 
 /// <summary>
-/// The scan screen's camera renderer: copies every new camera frame, hands it to the decoder worker when the worker
-/// is idle, and routes the decoded texts (the dispatcher, in the other half of this class). The frame loop and the
-/// worker meet only in a single-slot mailbox guarded by <see cref="dataSignal"/>, without a lock.
+/// The scan screen's camera renderer: hands the newest camera frame to the decoder worker whenever the worker is
+/// idle (frames that come while it is busy are dropped, not copied), and routes the decoded texts (the dispatcher,
+/// in the other half of this class). The frame loop and the worker meet only in a single-slot mailbox guarded by
+/// <see cref="dataSignal"/>, without a lock.
 /// <paramref name="sightingGrace"/> is how long a code may be out of view and still count as the same sighting.
 /// </summary>
 #pragma warning disable CA1708 // The record is `Data` and its field `data`, as the product's documents name them.
@@ -26,6 +27,9 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
     private int _dataSignal = 1;
     private Data? _data;
     private string _lanceurDeScene = "";
+
+    // Frames the decoder cannot read as they are (YUYV) are laid out here, one buffer for the whole session.
+    private byte[]? _scratch;
 
     /// <summary>True asks the worker to end; it wakes from its pause between decodes at once.</summary>
     public bool stopSignal
@@ -95,10 +99,15 @@ public sealed partial class CameraImageRenderer(Func<IQrDecoder> createDecoder, 
             return;
         }
 
-        // A fresh copy on every frame, also while the worker is busy; dropped when it is.
-        var image = CameraFrameConversion.ToDecoderBuffer(frame);
+        // Only while the worker is idle: it has done with the picture it had, and the scratch buffer may be refilled.
         if (dataSignal)
         {
+            var image = CameraFrameConversion.ToDecoderBuffer(frame, _scratch);
+            if (image != frame.Pixels)
+            {
+                _scratch = image;
+            }
+
             var record = data!;
             record.image = image;
             record.imageHeight = frame.Height;

@@ -31,14 +31,11 @@ public sealed class DeskHint(ICameraSource camera, DeskHint.Seen seen) : Behavio
 
         var w = gui.ScreenWidth;
         var h = gui.ScreenHeight;
-        var band = new GuiRect(w * 1.5f / 12f, h * 0.095f, w * 10.5f / 12f - (w * 1.5f / 12f), Math.Max(44f, h * 0.07f));
-        gui.Color = Color4.White;
-        gui.Fill(band, Skins.Ink.WithAlpha(0.85f));
-        var style = gui.Skin.Label.Clone();
-        style.Alignment = TextAnchor.MiddleCenter;
-        style.WordWrap = true;
-        style.FontSize = Math.Max(14, GuiScale.FontSize(h, 7));
-        style.TextColor = Color4.White;
+        // Below the corner buttons, whatever their size: in a short window they are taller than a tenth of it.
+        var top = Math.Max(h * 0.095f, Navigation.retour.CornerSide(w, h) + 8f);
+        var band = new GuiRect(w * 1.5f / 12f, top, w * 10.5f / 12f - (w * 1.5f / 12f), Math.Max(44f, h * 0.07f));
+        InkPanel.Fill(gui, band);
+        var style = InkPanel.TextStyle(gui, Math.Max(14, GuiScale.FontSize(h, 7)));
         gui.Label(band with { Width = band.Width - band.Height }, Engine.Device.LanguageName == "French" ? French : English, style);
 
         var close = gui.Skin.Button.Clone();

@@ -1,3 +1,4 @@
+using Ombrel.Augmentation;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 
@@ -29,6 +30,17 @@ public sealed class SoundTestPanel(testson test, GuiSkin skin) : Behaviour
         status.Font = "regular";
         status.FontSize = GuiScale.FontSize(h, 11);
         gui.Label(new GuiRect(w / 12, h * 3 / 12, w * 10 / 12, h * 2 / 12), Status(french), status);
+
+        if (test.Request is { IsDone: true, Succeeded: false } failed && LoadFailures.Of(failed).CanRetry())
+        {
+            var retry = skin.Button.Clone();
+            retry.FontSize = GuiScale.FontSize(h, 10);
+            retry.BackgroundColor = Resources.Palette.Teal;
+            if (gui.Button(new GuiRect(w * 4 / 12, h * 5.05f / 12f, w * 4 / 12, h * 0.75f / 12f), french ? "Réessayer" : "Retry", retry))
+            {
+                Engine.LoadScene(Scene.Name);
+            }
+        }
 
         var side = w * 2 / 12;
         var y = h * 6 / 12;
@@ -64,7 +76,8 @@ public sealed class SoundTestPanel(testson test, GuiSkin skin) : Behaviour
 
         if (!test.Ready)
         {
-            return (french ? "Le son n’a pas pu être chargé : " : "The sound could not be loaded: ") + (request.Error.Length > 0 ? request.Error : french ? "ce n’est pas un son" : "not a sound");
+            var why = request.Succeeded ? (french ? "ce n’est pas un son" : "not a sound") : LoadFailures.Of(request).Message(french);
+            return (french ? "Le son n’a pas pu être chargé : " : "The sound could not be loaded: ") + char.ToLowerInvariant(why[0]) + why[1..];
         }
 
         return test.AudioSource.IsPlaying ? (french ? "Lecture en cours" : "Playing") : (french ? "Son prêt, à l’arrêt" : "Ready, not playing");

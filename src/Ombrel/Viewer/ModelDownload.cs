@@ -48,6 +48,9 @@ public sealed class ModelDownload(Behaviour host, ModelHost kind)
     /// <summary>The material library's text ("" when there is none).</summary>
     public string MtlText { get; private set; } = "";
 
+    /// <summary>Textures that the library names and that did not arrive, or arrived as no picture.</summary>
+    public int MissingTextures { get; private set; }
+
     /// <summary>Textures by the file name written in the library; null when none arrived.</summary>
     public IReadOnlyDictionary<string, Texture2D>? Textures => _textures;
 
@@ -73,6 +76,7 @@ public sealed class ModelDownload(Behaviour host, ModelHost kind)
         ObjBytes = [];
         MtlText = "";
         _textures = null;
+        MissingTextures = 0;
         var mtlUrl = MtlUrl(urul, PasseurdeStatutdeTexture);
         if (Kind == ModelHost.InPlace)
         {
@@ -133,9 +137,9 @@ public sealed class ModelDownload(Behaviour host, ModelHost kind)
     public IEnumerable<Wait> DownloadFile(string urul, Action<string> result) =>
         Fetch(urul, DownloadKind.Text, d => result(d.Succeeded ? d.Text : ""));
 
-    /// <summary>Downloads an address and hands over the decoded picture (null when the transfer failed).</summary>
+    /// <summary>Downloads an address and hands over the decoded picture (null when the transfer failed or brought no picture).</summary>
     public IEnumerable<Wait> DownloadTexture(string urul, Action<Texture2D?> result) =>
-        Fetch(urul, DownloadKind.Texture, d => result(d.Succeeded ? d.Texture : null));
+        Fetch(urul, DownloadKind.Texture, d => result(d.Succeeded && d.Decoded ? d.Texture : null));
 
     /// <summary>
     /// Each texture that the library names, once per file name: a file that several materials share is
@@ -161,6 +165,10 @@ public sealed class ModelDownload(Behaviour host, ModelHost kind)
                 if (texture is not null)
                 {
                     (_textures ??= new Dictionary<string, Texture2D>(StringComparer.Ordinal))[file] = texture;
+                }
+                else
+                {
+                    MissingTextures++;
                 }
             }));
         }

@@ -1,5 +1,4 @@
 using Ombrel.Navigation;
-using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Ui;
 
@@ -36,17 +35,34 @@ public sealed partial class VR
             Engine.LoadScene("HelloARQRCode");
         }
 
-        QuizPass(gui, w, h);
+        QuizPass(gui, w, h, gui.WindowWidth);
         DrawPanel(gui, w, h, QCMText.Text.Length > 0 ? QCMText.Text : Problem);
+        if (CanRetry && QCMText.Text.Length == 0)
+        {
+            DrawRetry(gui, w, h);
+        }
     }
 
-    private void QuizPass(ImmediateGui gui, int w, int h)
+    /// <summary>Under the panel: the viewer opened again, which fetches the model anew.</summary>
+    private void DrawRetry(ImmediateGui gui, int w, int h)
     {
+        var button = gui.Skin.Button.Clone();
+        button.FontSize = GuiScale.FontSize(h, 12);
+        button.BackgroundColor = Resources.Palette.Teal;
+        if (gui.Button(new GuiRect(w * 4 / 12, h * 3.8f / 12f, w * 4 / 12, h * 0.8f / 12f), French ? "Réessayer" : "Retry", button))
+        {
+            Engine.LoadScene("VR");
+        }
+    }
+
+    private void QuizPass(ImmediateGui gui, int w, int h, int windowWidth)
+    {
+        var clear = BelowJoysticks(windowWidth, h);
         switch (QCMSimpleActif)
         {
             case 1:
                 QCMText.Text = "";
-                if (AFFQuestion is not null && gui.Button(new GuiRect(w * 2 / 12, h * 9.5f / 12f, w * 8 / 12, w * 2 / 12), AFFQuestion))
+                if (AFFQuestion is not null && gui.Button(new GuiRect(w * 2 / 12, Math.Max(h * 9.5f / 12f, clear), w * 8 / 12, w * 2 / 12), AFFQuestion))
                 {
                     QCMSimpleActif = 2;
                 }
@@ -61,7 +77,7 @@ public sealed partial class VR
                 var answers = new[] { TexA, TexB, TexC, TexD };
                 for (var n = 1; n <= 4; n++)
                 {
-                    if (answers[n - 1] is { } picture && gui.Button(new GuiRect(w * 2 * n / 12, h * 10 / 12, side, side), picture))
+                    if (answers[n - 1] is { } picture && gui.Button(new GuiRect(w * 2 * n / 12, Math.Max(h * 10 / 12, clear), side, side), picture))
                     {
                         Answer(n);
                     }
@@ -70,6 +86,13 @@ public sealed partial class VR
                 break;
         }
     }
+
+    /// <summary>
+    /// The first row clear of the joysticks' rings. In a phone-shaped window the rings end above the question's row;
+    /// in a square one they reach into it.
+    /// </summary>
+    private float BelowJoysticks(int windowWidth, int h) =>
+        Joysticks.Select(j => j.Layout(windowWidth, h)).Select(l => l.Centre.Y + l.Radius + 6f).DefaultIfEmpty(0f).Max();
 
     private void Answer(int n)
     {
@@ -93,12 +116,8 @@ public sealed partial class VR
         }
 
         var rect = new GuiRect(w / 24, h * 1.2f / 12f, w * 22 / 24, h * 2.4f / 12f);
-        gui.Fill(rect, Skins.Ink.WithAlpha(0.85f));
-        var style = gui.Skin.Label.Clone();
-        style.Alignment = TextAnchor.MiddleLeft;
-        style.FontSize = GuiScale.FontSize(h, 11);
-        style.TextColor = Color4.White;
-        style.WordWrap = true;
+        InkPanel.Fill(gui, rect);
+        var style = InkPanel.TextStyle(gui, GuiScale.FontSize(h, 11), TextAnchor.MiddleLeft);
         style.Padding = w / 30f;
         gui.Label(rect, text, style);
     }

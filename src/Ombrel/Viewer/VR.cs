@@ -2,9 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Ombrel.App;
 using Ombrel.Augmentation;
+using Ombrel.Platform.Controls;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Media;
+using Ombrel.Platform.Net;
 using Ombrel.Platform.Resources;
 
 namespace Ombrel.Viewer;
@@ -52,6 +54,7 @@ public sealed partial class VR(GuiSkin skin, IAudioSource audio, AppSettings set
     public SceneObject? targetObject;
 
     private ModelDownload? _model;
+    private readonly List<string> _problems = [];
 
     /// <summary>Given to every material of a model that came without a material library.</summary>
     public Texture2D? defaultTexture { get; init; }
@@ -62,13 +65,19 @@ public sealed partial class VR(GuiSkin skin, IAudioSource audio, AppSettings set
     /// <summary>The " kB" progress text.</summary>
     public TextRenderer? TMLoader { get; init; }
 
+    /// <summary>The walker's joysticks, whose rings the buttons keep clear of.</summary>
+    public IReadOnlyList<Joystick> Joysticks { get; init; } = [];
+
     /// <summary>Told where the model stands once it is on the ground, so that the room can frame it.</summary>
     public Action<ModelBounds>? ModelPlaced { get; init; }
 
     public long Totaldownload => _model?.Totaldownload ?? 0;
 
-    /// <summary>Why nothing is shown, when the model could not be read or brought in; null otherwise.</summary>
-    public string? Problem { get; private set; }
+    /// <summary>What went wrong, a line each: the model that could not be read or brought in, its missing textures or sound; null when nothing did.</summary>
+    public string? Problem => _problems.Count == 0 ? null : string.Join("\n", _problems);
+
+    /// <summary>The model's own transfer failed on the network, where trying again may help.</summary>
+    public bool CanRetry { get; private set; }
 
     public IAudioSource Audio => audio;
 
@@ -94,7 +103,7 @@ public sealed partial class VR(GuiSkin skin, IAudioSource audio, AppSettings set
         catch (DescriptorException ex)
         {
             AddToLog(ex.Message);
-            ShowProblem();
+            Tell(ModelNotLoaded);
             prefs.SetInt(PrefKeys.QRTriggerVR, 1);
             return;
         }
@@ -127,7 +136,14 @@ public sealed partial class VR(GuiSkin skin, IAudioSource audio, AppSettings set
     public IEnumerable<Wait> DownloadAndImportFile(string urul, Quaternion rotate, Vector3 scale, Vector3 translate,
         bool gameObjectPerGrp, bool subMeshPerGrp, bool usesRightHanded)
     {
-        _model = new ModelDownload(this, ModelHost.Viewer) { PasseurdeStatutdeTexture = PasseurdeStatutdeTexture, TMLoader = TMLoader, Log = AddToLog };
+        DownloadFailure? objFailure = null;
+        _model = new ModelDownload(this, ModelHost.Viewer)
+        {
+            PasseurdeStatutdeTexture = PasseurdeStatutdeTexture,
+            TMLoader = TMLoader,
+            Log = AddToLog,
+            ObjFailed = failure => objFailure = failure,
+        };
         yield return Wait.ForRoutine(_model.DownloadAndImportFile(urul, rotate, scale, translate, gameObjectPerGrp, subMeshPerGrp, usesRightHanded));
 
         targetObject = _model.targetObject;
@@ -143,10 +159,14 @@ public sealed partial class VR(GuiSkin skin, IAudioSource audio, AppSettings set
             var lift = new Vector3(0f, -overallBounds.Min.Y, 0f);
             targetObject.Transform.LocalPosition = lift;
             ModelPlaced?.Invoke(overallBounds.Offset(lift));
+            if (_model.MissingTextures > 0)
+            {
+                Tell(("Certaines textures n'ont pas pu être chargées : le modèle s'affiche sans elles.", "Some textures could not be loaded: the model is shown without them."));
+            }
         }
         else
         {
-            ShowProblem();
+            TellModelFailure(objFailure);
         }
 
         TakeQuestion(new Descriptor(PasseurdeStatutdeTexture));
@@ -155,13 +175,16 @@ public sealed partial class VR(GuiSkin skin, IAudioSource audio, AppSettings set
         {
             var download = Engine.Http.GetAudio(sound.Value("<son>"));
             yield return Wait.For(download);
-            if (download.Error.Length > 0)
+            if (download.Succeeded && download.Decoded)
             {
-                AddToLog(download.Error);
+                audio.Clip = download.Audio;
+                audio.Play();
             }
-
-            audio.Clip = download.Audio;
-            audio.Play();
+            else
+            {
+                AddToLog(download.Error.Length > 0 ? download.Error : "the model's sound is not audio");
+                Tell(("Le son de ce modèle n'a pas pu être chargé.", "This model's sound could not be loaded."));
+            }
         }
 
         Engine.Prefs.SetInt(PrefKeys.QRTriggerVR, 1);
@@ -222,7 +245,21 @@ public sealed partial class VR(GuiSkin skin, IAudioSource audio, AppSettings set
         TexD = pictures.Get("D");
     }
 
-    private void ShowProblem() => Problem = Engine.Device.LanguageName == "French"
-        ? "Ce modèle 3D n'a pas pu être chargé."
-        : "This 3D model could not be loaded.";
+    private static readonly (string French, string English) ModelNotLoaded = ("Ce modèle 3D n'a pas pu être chargé.", "This 3D model could not be loaded.");
+
+    private bool French => Engine.Device.LanguageName == "French";
+
+    private void Tell((string French, string English) text) => _problems.Add(French ? text.French : text.English);
+
+    /// <summary>No model: why, when its transfer failed (a file that arrived but held no model says only the first line).</summary>
+    private void TellModelFailure(DownloadFailure? objFailure)
+    {
+        Tell(ModelNotLoaded);
+        if (objFailure is { } failure)
+        {
+            var why = LoadFailures.Of(failure);
+            _problems.Add(why.Message(French));
+            CanRetry = why.CanRetry();
+        }
+    }
 }

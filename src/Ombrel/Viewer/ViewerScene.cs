@@ -41,6 +41,7 @@ public static class ViewerScene
             defaultTexture = ViewerRoom.DefaultModelTexture(),
             demoColors = ViewerRoom.DemoColors,
             TMLoader = progress.Text,
+            Joysticks = [left, right],
             ModelPlaced = bounds =>
             {
                 walker.Frame(bounds.Min, bounds.Max, (float)scene.Engine.ScreenWidth / scene.Engine.ScreenHeight);

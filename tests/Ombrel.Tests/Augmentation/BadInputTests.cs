@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Numerics;
 using Ombrel.App;
 using Ombrel.Augmentation;
+using Ombrel.Resources;
 using Ombrel.Tests.Box;
 
 namespace Ombrel.Tests.Augmentation;
@@ -78,15 +79,16 @@ public class BadInputTests(BoxFixture box)
     }
 
     [Fact]
-    public void An_image_that_does_not_decode_shows_a_placeholder_and_the_load_goes_on()
+    public void An_image_that_does_not_decode_shows_the_card_that_says_so_and_the_load_goes_on()
     {
         box.AddFile("media/images/garbage.jpg", [0xFF, 0xD8, 0xFF, 0x00, 0x13, 0x37, 0x42]);
         box.AddCode("OMB-img-garbage", "<ImageSeule><Tra>100</Tra>" + Placement + "<img>{box}/media/images/garbage.jpg</img>");
         var s = new ScanSession(box);
         s.Scan("OMB-img-garbage", () => s.Trigger == LoadState.FlatReady);
         var picture = s.Plane.Renderer!.Material.MainTexture!;
-        Assert.Equal((8, 8), (picture.Width, picture.Height));
-        SamplePresentationTests.AssertScale(new Vector3(1f, ImageAssignMaterial.Thickness, 1f), s.Screen.PlaneScale);
+        Assert.Equal(UnavailablePicture.French, picture.Name);
+        // The plane takes the card's proportions, as it would a picture's.
+        SamplePresentationTests.AssertScale(new Vector3((float)picture.Width / picture.Height, ImageAssignMaterial.Thickness, 1f), s.Screen.PlaneScale);
     }
 
     [Theory]

@@ -179,6 +179,30 @@ public sealed class VideoControlsTests
         Assert.Equal(new Vector3(VideoSurface.Width, VideoSurface.Width / 2f, 1f), test.Surface.Transform.LocalScale);
     }
 
+    [Theory]
+    [InlineData(VideoPlayerState.Opening)]
+    [InlineData(VideoPlayerState.Playing)]
+    public void A_stream_with_no_picture_by_the_download_deadline_is_said_to_fail_and_a_late_picture_still_shows(VideoPlayerState state)
+    {
+        var test = new VideoControlsTests(new RecordingVideoPlayer(), "English");
+        test.Request("http://box.test/silent.mp4 ");
+        test._player.State = state;
+        var deadline = new Ombrel.Platform.Net.DownloadLimits().Whole.TotalSeconds;
+        var surface = test.Surface.GetBehaviour<VideoSurface>()!;
+        while (test._engine.Time.SinceStart < deadline - 0.5)
+        {
+            test._host.RunFrame();
+        }
+
+        Assert.Equal(state == VideoPlayerState.Opening ? "Loading the video…" : "", surface.Message);
+        test._host.RunFrames(60);
+        Assert.Equal("This video cannot be played", surface.Message);
+
+        test._player.Frame = new Texture2D("video", 400, 200, new byte[400 * 200 * 4]);
+        test._host.RunFrame();
+        Assert.Equal("", surface.Message);
+    }
+
     [Fact]
     public void Player_made_by_the_scene_is_freed_with_it()
     {

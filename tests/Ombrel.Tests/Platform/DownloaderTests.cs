@@ -3,7 +3,7 @@ using Ombrel.Platform.Desktop.Media;
 using Ombrel.Platform.Logging;
 using Ombrel.Platform.Net;
 using Ombrel.Tests.Box;
-using Ombrel.Tests.Scan;
+using Ombrel.Tests.Support;
 
 namespace Ombrel.Tests.Platform;
 
@@ -79,7 +79,7 @@ public sealed class DownloaderTests(BoxFixture box)
     [Fact]
     public void A_stalled_body_times_out_and_a_cancelled_download_is_done_at_once()
     {
-        using var stalling = new StallingServer(trickle: false);
+        using var stalling = new FaultServer(Fault.Stalls);
         var downloader = Make(new DownloadLimits { Idle = TimeSpan.FromSeconds(0.3), Whole = TimeSpan.FromSeconds(5) });
 
         var stalled = downloader.Get(stalling.Address + "/x");

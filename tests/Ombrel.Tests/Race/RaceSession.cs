@@ -13,12 +13,12 @@ internal sealed class RaceSession
     public const string Nowhere = "http://127.0.0.1:9";
 
     public RaceSession(string courseText, string language = "French", string mainSite = Nowhere, float frameSeconds = 1f / 60f,
-        int width = 540, int height = 960, IPreferenceStore? prefs = null)
+        int width = 540, int height = 960, IPreferenceStore? prefs = null, AppSettings? settings = null)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         Prefs.SetString(PrefKeys.CourseType, "Course");
         Prefs.SetString(PrefKeys.CourseText, courseText);
-        App = new TestApp("Course", language, prefs: Prefs, settings: new AppSettings { AuthoringServer = mainSite, MainSite = mainSite }, width: width, height: height);
+        App = new TestApp("Course", language, prefs: Prefs, settings: settings ?? new AppSettings { AuthoringServer = mainSite, MainSite = mainSite }, width: width, height: height);
         App.Host.FrameSeconds = frameSeconds;
         French = language == "French";
         App.Host.RunFrame();

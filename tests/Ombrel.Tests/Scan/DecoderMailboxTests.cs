@@ -10,21 +10,26 @@ namespace Ombrel.Tests.Scan;
 
 public class DecoderMailboxTests
 {
-    [Fact]
-    public void The_worker_sees_whole_frames_only_drops_frames_while_busy_and_publishes_its_texts()
+    [Theory]
+    [InlineData(CameraPixelFormat.Grey8)] // handed over as the frame's own buffer
+    [InlineData(CameraPixelFormat.Yuyv)] // laid out as grey in a buffer the renderer reuses
+    public void The_worker_sees_whole_frames_only_drops_frames_while_busy_and_publishes_its_texts(CameraPixelFormat format)
     {
         var decoder = new RecordingDecoder(TimeSpan.FromMilliseconds(15));
-        var camera = new CountingCamera(width: 64, height: 48);
+        var camera = new CountingCamera(width: 64, height: 48, format);
         var app = new TestApp("HelloARQRCode", camera: () => camera, decoder: () => decoder);
         Assert.True(app.Host.RunUntil(() => decoder.Seen.Count >= 10, TimeSpan.FromSeconds(10)));
 
-        // Every buffer handed over is one frame, filled with its own sequence number from end to end.
+        // Every buffer handed over is one frame, filled with its own sequence number from end to end, and stays
+        // so until the decoder is done with it.
         foreach (var (buffer, w, h) in decoder.Seen)
         {
             Assert.Equal(64 * 48, buffer.Length);
             Assert.Equal((w, h), (64, 48));
             Assert.All(buffer, b => Assert.Equal(buffer[0], b));
         }
+
+        Assert.Equal(0, decoder.ChangedWhileDecoding);
 
         // The camera ran faster than the decoder, so frames were dropped rather than queued.
         Assert.True(camera.Delivered > decoder.Seen.Count + 5, $"{camera.Delivered} frames, {decoder.Seen.Count} decoded");
@@ -80,7 +85,7 @@ public class DecoderMailboxTests
     }
 
     /// <summary>Frames whose every byte is the frame's number: a torn frame would show two values.</summary>
-    private sealed class CountingCamera(int width, int height) : ICameraSource
+    private sealed class CountingCamera(int width, int height, CameraPixelFormat format = CameraPixelFormat.Grey8) : ICameraSource
     {
         private long _sequence;
 
@@ -93,9 +98,18 @@ public class DecoderMailboxTests
         public CameraFrame? TakeNewFrame(double time)
         {
             _sequence++;
-            var px = new byte[width * height];
+            var px = new byte[width * height * CameraFrame.BytesPerPixelOf(format)];
             Array.Fill(px, (byte)(_sequence % 251));
-            return new CameraFrame(px, width, height, CameraPixelFormat.Grey8, _sequence);
+            if (format == CameraPixelFormat.Yuyv)
+            {
+                // Neutral chroma, so that the grey plane is the sequence number too.
+                for (var i = 1; i < px.Length; i += 2)
+                {
+                    px[i] = 128;
+                }
+            }
+
+            return new CameraFrame(px, width, height, format, _sequence);
         }
 
         public void HandleInput(InputState input)
@@ -111,7 +125,12 @@ public class DecoderMailboxTests
     {
         private int _calls;
 
+        private int _changed;
+
         public bool Disposed { get; private set; }
+
+        /// <summary>Decodes during which the buffer handed over was written.</summary>
+        public int ChangedWhileDecoding => Volatile.Read(ref _changed);
 
         public ConcurrentQueue<(byte[] Buffer, int Width, int Height)> Seen { get; } = new();
 
@@ -119,13 +138,19 @@ public class DecoderMailboxTests
 
         public IReadOnlyList<QrResult> Decode(byte[] buffer, int width, int height)
         {
-            Seen.Enqueue(((byte[])buffer.Clone(), width, height));
+            var seen = (byte[])buffer.Clone();
+            Seen.Enqueue((seen, width, height));
             if (ThrowEvery > 0 && ++_calls % ThrowEvery == 0)
             {
                 throw new InvalidOperationException("bad frame");
             }
 
             Thread.Sleep(work);
+            if (!buffer.AsSpan().SequenceEqual(seen))
+            {
+                Interlocked.Increment(ref _changed);
+            }
+
             return [new QrResult("frame" + buffer[0], "QR_CODE", [Vector2.Zero, Vector2.UnitX, Vector2.One])];
         }
 

@@ -193,16 +193,13 @@ public sealed class ScanLoopTests(BoxFixture box)
 
         using var server = trouble switch
         {
-            Trouble.StalledBody => new StallingServer(trickle: false),
-            Trouble.Trickle => new StallingServer(trickle: true),
+            Trouble.BoxStopped => new FaultServer(Fault.Refused),
+            Trouble.StalledBody => new FaultServer(Fault.Stalls),
+            // Often enough that only the whole deadline can end it.
+            Trouble.Trickle => new FaultServer(Fault.Trickle, trickleEvery: TimeSpan.FromSeconds(0.2)),
             _ => null,
         };
-        var address = trouble switch
-        {
-            Trouble.BoxStopped => "http://127.0.0.1:" + StallingServer.FreePort(),
-            Trouble.StalledBody or Trouble.Trickle => server!.Address,
-            _ => box.BaseAddress,
-        };
+        var address = server?.Address ?? box.BaseAddress;
         var page = new CodePage(SmallW, SmallH, (code, new Vector2(SmallW / 2, SmallH / 2), 5));
         var app = App(new ScriptedCamera(page, SmallW, SmallH), language, address, idle: 0.5f, whole: 1.2f);
         var disc = app.Engine.CurrentScene!.FindIncludingInactive("Chargement")!;
@@ -234,7 +231,7 @@ public sealed class ScanLoopTests(BoxFixture box)
     [Fact]
     public void A_slow_load_superseded_by_a_fast_one_never_shows()
     {
-        using var slow = new StallingServer(trickle: false, delayBeforeBody: TimeSpan.FromSeconds(1), body: "<ImageSeule><Tra>100</Tra><img>" + box.BaseAddress + "/media/images/merle.jpg</img>");
+        using var slow = new FaultServer(Fault.Late, delay: TimeSpan.FromSeconds(1), body: "<ImageSeule><Tra>100</Tra><img>" + box.BaseAddress + "/media/images/merle.jpg</img>");
         var fast = Code("fast", "volcan.jpg");
         var page = new CodePage(1600, SmallH, ("OMB-loop-slow", new Vector2(500, 180), 5), (fast, new Vector2(1100, 180), 5));
         var at = new Vector2(500 - (SmallW / 2), 0);

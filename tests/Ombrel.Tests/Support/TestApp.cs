@@ -23,7 +23,7 @@ public sealed class TestApp
 
     public TestApp(string firstScene, string language = "French", bool ios = false, IPreferenceStore? prefs = null,
         AppSettings? settings = null, int width = 540, int height = 960, Func<ICameraSource>? camera = null,
-        Func<IQrDecoder>? decoder = null, Action<SceneRegistry>? extraScenes = null, IAudioOutput? audio = null)
+        Func<IQrDecoder>? decoder = null, Action<SceneRegistry>? extraScenes = null, IAudioOutput? audio = null, IVideoPlayerFactory? videos = null)
     {
         Device = new TestDevice(language, ios);
         Prefs = prefs ?? new MemoryPreferenceStore();
@@ -37,7 +37,7 @@ public sealed class TestApp
         });
         var chosen = camera ?? (() => new NoCameraSource());
         var scan = new ScanKit(() => chosen(), decoder ?? (() => new QrDecoder(log: Log)), () => new CodeTracker(null, Log), () => chosen = () => CameraSourceFactory.Create("desk", inline: true));
-        Engine = Composition.App(Composition.Services(Log, Device, Http, Prefs, audio: audio, limits: Settings.DownloadLimits), Settings, scan, extraScenes);
+        Engine = Composition.App(Composition.Services(Log, Device, Http, Prefs, audio: audio, videos: videos, limits: Settings.DownloadLimits), Settings, scan, extraScenes);
         Engine.Start(firstScene);
         Host = new HeadlessHost(Engine, width, height);
     }

@@ -58,14 +58,22 @@ public sealed class CameraFrameConversionTests
     }
 
     [Fact]
-    public void The_decoder_copy_is_a_fresh_array_of_the_frame_s_own_bytes()
+    public void The_decoder_reads_a_frame_s_own_buffer_and_lays_out_the_others_in_the_scratch_buffer_it_is_given()
     {
         byte[] pixels = [1, 2, 3, 4, 5, 6, 7, 8];
-        var frame = new CameraFrame(pixels, 2, 1, CameraPixelFormat.Rgba32, 1);
+        Assert.Same(pixels, CameraFrameConversion.ToDecoderBuffer(new CameraFrame(pixels, 2, 1, CameraPixelFormat.Rgba32, 1), new byte[8]));
 
-        var copy = CameraFrameConversion.ToDecoderBuffer(frame);
+        // A buffer longer than the frame is cut to it: the decoder tells the layout from the length.
+        var scratch = new byte[6];
+        var cut = CameraFrameConversion.ToDecoderBuffer(new CameraFrame(pixels, 2, 1, CameraPixelFormat.Rgb24, 2), scratch);
+        Assert.Same(scratch, cut);
+        Assert.Equal([1, 2, 3, 4, 5, 6], cut);
 
-        Assert.Equal(pixels, copy);
-        Assert.NotSame(pixels, copy);
+        var yuyv = new CameraFrame([16, 128, 235, 128], 2, 1, CameraPixelFormat.Yuyv, 3);
+        var grey = new byte[2];
+        Assert.Same(grey, CameraFrameConversion.ToDecoderBuffer(yuyv, grey));
+        Assert.Equal([16, 235], grey);
+        Assert.Equal([16, 235], CameraFrameConversion.ToDecoderBuffer(yuyv, scratch)); // of another size: a new one
+        Assert.Equal([1, 2, 3, 4, 5, 6], scratch);
     }
 }
