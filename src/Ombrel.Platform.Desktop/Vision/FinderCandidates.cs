@@ -22,6 +22,7 @@ public sealed class FinderCandidates : IDisposable
     // Grey levels a pixel must sit under its neighbourhood's mean to count as dark, at the least.
     private const double MinContrast = 10;
 
+    // A finder's light ring, 5 × 5 modules, in fewer pixels than this is too fine to read anyway.
     private const float MinHoleArea = 12f;
 
     private static readonly Vector2[] FaceOnFinder = [new(0, 0), new(7, 0), new(7, 7), new(0, 7)];
@@ -60,7 +61,7 @@ public sealed class FinderCandidates : IDisposable
         // finder's core.
         Cv2.GaussianBlur(source, _smooth, new Size(3, 3), 0);
         var block = Math.Max(15, Math.Min(source.Width, source.Height) / 6) | 1;
-        var contrast = Math.Max(MinContrast, 1.1 * NoiseSigma(grey, width, height));
+        var contrast = Math.Max(MinContrast, 1.1 * NoiseSigma(grey, width, height) / scale);
         Cv2.AdaptiveThreshold(_smooth, _binary, 255, AdaptiveThresholdTypes.MeanC, ThresholdTypes.BinaryInv, block, contrast);
         Cv2.FindContours(_binary, out var contours, out var hierarchy, RetrievalModes.Tree, ContourApproximationModes.ApproxSimple);
 
@@ -325,7 +326,7 @@ public sealed class FinderCandidates : IDisposable
             corners[2] = b[1] + c[3] - a[0];
         }
 
-        return corners.All(p => float.IsFinite(p.X) && float.IsFinite(p.Y)) && Convex(corners) ? corners : null;
+        return Convex(corners) ? corners : null;
     }
 
     private static bool Convex(Vector2[] quad)

@@ -16,7 +16,7 @@ public sealed class FinderCandidatesTests : IDisposable
     }
 
     // Sharp codes seen 55–62° off the normal, about the code's own horizontal and vertical axes and a diagonal,
-    // in frames of both sizes: past where ZXing's row scan finds the finders.
+    // in frames of three sizes: past where ZXing's row scan finds the finders.
     public static TheoryData<int, int, float, float, int> SteepViews => new()
     {
         { 1280, 720, 0, 60, 20 },
@@ -25,6 +25,7 @@ public sealed class FinderCandidatesTests : IDisposable
         { 1280, 720, 180, 55, 300 },
         { 640, 480, 270, 60, 20 },
         { 640, 480, 0, 58, 100 },
+        { 1920, 1080, 90, 58, 100 }, // searched at half size
     };
 
     [Theory]
