@@ -25,6 +25,9 @@ public sealed class FinderCandidates : IDisposable
     // A finder's light ring, 5 × 5 modules, in fewer pixels than this is too fine to read anyway.
     private const float MinHoleArea = 12f;
 
+    // Above this noise (grey levels) a frame is not searched without its blur.
+    private const double MaxNoiseUnblurred = 5;
+
     private static readonly Vector2[] FaceOnFinder = [new(0, 0), new(7, 0), new(7, 7), new(0, 7)];
 
     private readonly int _maxRegions;
@@ -61,12 +64,26 @@ public sealed class FinderCandidates : IDisposable
         // finder's core.
         Cv2.GaussianBlur(source, _smooth, new Size(3, 3), 0);
         var block = Math.Max(15, Math.Min(source.Width, source.Height) / 6) | 1;
-        var contrast = Math.Max(MinContrast, 1.1 * NoiseSigma(grey, width, height) / scale);
-        Cv2.AdaptiveThreshold(_smooth, _binary, 255, AdaptiveThresholdTypes.MeanC, ThresholdTypes.BinaryInv, block, contrast);
-        Cv2.FindContours(_binary, out var contours, out var hierarchy, RetrievalModes.Tree, ContourApproximationModes.ApproxSimple);
+        var noise = NoiseSigma(grey, width, height) / scale;
+        var finders = Finders(_smooth, block, Math.Max(MinContrast, 1.1 * noise), scale);
+        var regions = Group(finders, _maxRegions);
 
-        var finders = Finders(contours, hierarchy, scale);
-        return new FinderSearch(finders, Group(finders, _maxRegions));
+        // A finder or two but no code: the blur may have closed a finer finder's light ring. Where the noise
+        // allows, a second look without it.
+        if (regions.Count == 0 && finders.Count > 0 && noise < MaxNoiseUnblurred)
+        {
+            finders = [.. Distinct(finders.Concat(Finders(source, block, Math.Max(MinContrast, 3 * noise), scale))).Take(MaxFinders)];
+            regions = Group(finders, _maxRegions);
+        }
+
+        return new FinderSearch(finders, regions);
+    }
+
+    private List<FinderPattern> Finders(Mat plane, int block, double contrast, float scale)
+    {
+        Cv2.AdaptiveThreshold(plane, _binary, 255, AdaptiveThresholdTypes.MeanC, ThresholdTypes.BinaryInv, block, contrast);
+        Cv2.FindContours(_binary, out var contours, out var hierarchy, RetrievalModes.Tree, ContourApproximationModes.ApproxSimple);
+        return Finders(contours, hierarchy, scale);
     }
 
     public void Dispose()

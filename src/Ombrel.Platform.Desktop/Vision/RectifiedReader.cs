@@ -17,7 +17,7 @@ internal sealed class RectifiedReader(ZxingQrReader zxing)
     private const int MaxCode = 1000;
 
     // Sized from its modules: enough pixels a module for ZXing's finder scan even when the count is a quarter off.
-    private const float PixelsPerModule = 5f;
+    private const float PixelsPerModule = 6f;
     private const int MinSizedCode = 120;
 
     // A code whose modules are not counted: a version 1 to 10 code at 200 to 500 pixels has 5 to 10 a module.
