@@ -28,7 +28,7 @@ public sealed partial class ImageAssignMaterial
         DrawSoundControls(gui, onScreen, w, h);
         DrawPageButtons(gui, w, h);
 
-        if (QCMSimpleActif && gui.Button(new GuiRect(w * 2f / 12f, h * 9.5f / 12f, w * 8 / 12, w * 2 / 12), _question!))
+        if (QCMSimpleActif && QuestionButton(gui, h))
         {
             var prefs = Engine.Prefs;
             string[] values = [Question, Rep1, Rep2, Rep3, Rep4, BonneRep];
@@ -42,6 +42,16 @@ public sealed partial class ImageAssignMaterial
         }
 
         OpenReadingOnTap(gui, onScreen, w, h);
+    }
+
+    /// <summary>The question's button keeps its phone proportions: across a landscape window it would run off the bottom.</summary>
+    private bool QuestionButton(ImmediateGui gui, int h)
+    {
+        gui.UsePortraitColumn();
+        var cw = gui.ScreenWidth;
+        var pressed = gui.Button(new GuiRect(cw * 2f / 12f, h * 9.5f / 12f, cw * 8 / 12, cw * 2 / 12), _question!);
+        gui.UseWholeWindow();
+        return pressed;
     }
 
     /// <summary>
