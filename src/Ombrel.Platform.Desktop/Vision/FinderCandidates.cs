@@ -22,7 +22,11 @@ public sealed class FinderCandidates : IDisposable
     // Grey levels a pixel must sit under its neighbourhood's mean to count as dark, at the least.
     private const double MinContrast = 10;
 
+    // A finder's light ring, 5 × 5 modules, in fewer pixels than this is too fine to read anyway.
     private const float MinHoleArea = 12f;
+
+    // Above this noise (grey levels) a frame is not searched without its blur.
+    private const double MaxNoiseUnblurred = 5;
 
     private static readonly Vector2[] FaceOnFinder = [new(0, 0), new(7, 0), new(7, 7), new(0, 7)];
 
@@ -60,12 +64,26 @@ public sealed class FinderCandidates : IDisposable
         // finder's core.
         Cv2.GaussianBlur(source, _smooth, new Size(3, 3), 0);
         var block = Math.Max(15, Math.Min(source.Width, source.Height) / 6) | 1;
-        var contrast = Math.Max(MinContrast, 1.1 * NoiseSigma(grey, width, height));
-        Cv2.AdaptiveThreshold(_smooth, _binary, 255, AdaptiveThresholdTypes.MeanC, ThresholdTypes.BinaryInv, block, contrast);
-        Cv2.FindContours(_binary, out var contours, out var hierarchy, RetrievalModes.Tree, ContourApproximationModes.ApproxSimple);
+        var noise = NoiseSigma(grey, width, height) / scale;
+        var finders = Finders(_smooth, block, Math.Max(MinContrast, 1.1 * noise), scale);
+        var regions = Group(finders, _maxRegions);
 
-        var finders = Finders(contours, hierarchy, scale);
-        return new FinderSearch(finders, Group(finders, _maxRegions));
+        // A finder or two but no code: the blur may have closed a finer finder's light ring. Where the noise
+        // allows, a second look without it.
+        if (regions.Count == 0 && finders.Count > 0 && noise < MaxNoiseUnblurred)
+        {
+            finders = [.. Distinct(finders.Concat(Finders(source, block, Math.Max(MinContrast, 3 * noise), scale))).Take(MaxFinders)];
+            regions = Group(finders, _maxRegions);
+        }
+
+        return new FinderSearch(finders, regions);
+    }
+
+    private List<FinderPattern> Finders(Mat plane, int block, double contrast, float scale)
+    {
+        Cv2.AdaptiveThreshold(plane, _binary, 255, AdaptiveThresholdTypes.MeanC, ThresholdTypes.BinaryInv, block, contrast);
+        Cv2.FindContours(_binary, out var contours, out var hierarchy, RetrievalModes.Tree, ContourApproximationModes.ApproxSimple);
+        return Finders(contours, hierarchy, scale);
     }
 
     public void Dispose()
@@ -222,7 +240,7 @@ public sealed class FinderCandidates : IDisposable
         fault = float.MaxValue;
         var smallest = MathF.Min(f0.Finder.Size, MathF.Min(f1.Finder.Size, f2.Finder.Size));
         var largest = MathF.Max(f0.Finder.Size, MathF.Max(f1.Finder.Size, f2.Finder.Size));
-        if (largest > 4f * smallest)
+        if (largest > 6f * smallest)
         {
             return null;
         }
@@ -252,8 +270,13 @@ public sealed class FinderCandidates : IDisposable
             return null;
         }
 
-        var spread = MathF.Abs(MathF.Log(toB.Modules / toC.Modules));
-        if (spread > 0.5f || MathF.Min(toB.Modules, toC.Modules) < 9f || MathF.Max(toB.Modules, toC.Modules) > 180f)
+        // A small outline's map misjudges distance as it goes (its perspective part is the least sure, and steep
+        // views give up to twice the true spacing); the mean of the two ways, one finder's view of the other and
+        // back, cancels part of it.
+        var alongB = MathF.Sqrt(toB.Modules * fromB.Modules);
+        var alongC = MathF.Sqrt(toC.Modules * fromC.Modules);
+        var spread = MathF.Abs(MathF.Log(alongB / alongC));
+        if (spread > 0.75f || MathF.Min(alongB, alongC) < 10f || MathF.Max(alongB, alongC) > 180f)
         {
             return null;
         }
@@ -264,22 +287,15 @@ public sealed class FinderCandidates : IDisposable
             (b, c) = (c, b);
         }
 
-        // The code's corners are the finders' outer corners, told apart face-on (in the picture, perspective can
-        // bring another corner nearer).
-        var topLeft = corner.Farthest((b.Finder.Centre + c.Finder.Centre) / 2f);
-        var topRight = b.Farthest(c.Finder.Centre);
-        var bottomLeft = c.Farthest(b.Finder.Centre);
-        var bottomRight = BottomRight(b, topRight, c, bottomLeft, corner.Finder.Centre)
-            ?? (b.Finder.Quad[topRight] + c.Finder.Quad[bottomLeft] - corner.Finder.Quad[topLeft]);
-        Vector2[] corners = [corner.Finder.Quad[topLeft], b.Finder.Quad[topRight], bottomRight, c.Finder.Quad[bottomLeft]];
-        if (!corners.All(p => float.IsFinite(p.X) && float.IsFinite(p.Y)))
+        if (Corners(corner, b, c) is not { } corners)
         {
             return null;
         }
 
         fault = toB.Off + toC.Off + fromB.Off + fromC.Off + spread;
-        // Finder centres are 7 modules in from the edges, together.
-        var modules = 7f + ((toB.Modules + toC.Modules + fromB.Modules + fromC.Modules) / 4f);
+        // Finder centres are 7 modules in from the edges, together; of the two spacings the larger, as a reader
+        // sized for too many modules still reads.
+        var modules = 7f + MathF.Max(alongB, alongC);
         return new CodeRegion(corner.Finder, b.Finder, c.Finder, corners, modules);
     }
 
@@ -298,25 +314,85 @@ public sealed class FinderCandidates : IDisposable
         return off < 0.25f ? (ax >= ay ? 0 : 1, major, off) : null;
     }
 
-    // Where the top-right finder's outer right side meets the bottom-left finder's outer bottom side (lines stay
-    // lines in perspective); null when the sides are near parallel, or meet behind either finder or past thirty
-    // finder widths, which only a fault in the outlines gives.
-    private static Vector2? BottomRight(Planar topRight, int tr, Planar bottomLeft, int bl, Vector2 topLeftCentre)
+    // The code's outer corners. Each finder's own corners are told apart face-on (in the picture, perspective can
+    // bring another corner nearer); the top-left, top-right and bottom-left ones are the finders'. The bottom-right
+    // one lies where the right and bottom edges meet; each edge runs from a finder's corner to the vanishing point
+    // of its direction, which the long lines through two finders give (lines stay lines in perspective): x = 0 and
+    // x = 7 through the left finders' sides, y = 0 and y = 7 through the top ones'.
+    private static Vector2[]? Corners(Planar topLeft, Planar topRight, Planar bottomLeft)
     {
-        var right = topRight.OuterSide(tr, topLeftCentre);
-        var bottom = bottomLeft.OuterSide(bl, topLeftCentre);
-        var d1 = right.To - right.From;
-        var d2 = bottom.To - bottom.From;
-        var denominator = Cross(d1, d2);
-        if (MathF.Abs(denominator) < 0.05f * d1.Length() * d2.Length())
+        var towardsRight = topLeft.Map(topRight.Finder.Centre);
+        var towardsBottom = topLeft.Map(bottomLeft.Finder.Centre);
+        var a = topLeft.Labelled(towardsRight, towardsBottom);
+        var b = topRight.Labelled(-topRight.Map(topLeft.Finder.Centre), topRight.Map(bottomLeft.Finder.Centre) - topRight.Map(topLeft.Finder.Centre));
+        var c = bottomLeft.Labelled(bottomLeft.Map(topRight.Finder.Centre) - bottomLeft.Map(topLeft.Finder.Centre), -bottomLeft.Map(topLeft.Finder.Centre));
+        if (a is null || b is null || c is null)
         {
             return null;
         }
 
-        var along = right.From - bottom.From;
-        var t = Cross(bottom.From - right.From, d2) / denominator;
-        var s = Cross(along, d1) / -denominator;
-        return t is > 0.5f and < 30f && s is > 0.5f and < 30f ? right.From + (t * d1) : null;
+        var down = Meet(Line(a[0], a[3], c[0], c[3]), Line(a[1], a[2], c[1], c[2]));
+        var across = Meet(Line(a[0], a[1], b[0], b[1]), Line(a[3], a[2], b[3], b[2]));
+        var right = Through(b[1], down);
+        var bottom = Through(c[3], across);
+        var corner = Meet(right, bottom);
+        Vector2[] corners = [a[0], b[1], Math.Abs(corner.W) > 1e-9 ? new Vector2((float)(corner.X / corner.W), (float)(corner.Y / corner.W)) : new Vector2(float.NaN), c[3]];
+        if (!Convex(corners))
+        {
+            // Near-parallel sides can throw the meeting point off: the parallelogram is the safe guess.
+            corners[2] = b[1] + c[3] - a[0];
+        }
+
+        return Convex(corners) ? corners : null;
+    }
+
+    private static bool Convex(Vector2[] quad)
+    {
+        if (!quad.All(p => float.IsFinite(p.X) && float.IsFinite(p.Y)))
+        {
+            return false;
+        }
+
+        var sign = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            var turn = Cross(quad[(i + 1) % 4] - quad[i], quad[(i + 2) % 4] - quad[(i + 1) % 4]);
+            var s = Math.Sign(turn);
+            if (s == 0 || (sign != 0 && s != sign))
+            {
+                return false;
+            }
+
+            sign = s;
+        }
+
+        return true;
+    }
+
+    // Homogeneous points and lines (a point at infinity is a direction), in doubles: the frame's coordinates
+    // multiply to millions.
+    private static (double X, double Y, double W) Meet((double X, double Y, double W) l, (double X, double Y, double W) m) =>
+        ((l.Y * m.W) - (l.W * m.Y), (l.W * m.X) - (l.X * m.W), (l.X * m.Y) - (l.Y * m.X));
+
+    private static (double X, double Y, double W) Through(Vector2 p, (double X, double Y, double W) q) => Meet((p.X, p.Y, 1), q);
+
+    // The line that best fits four points (least squares across it).
+    private static (double X, double Y, double W) Line(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
+    {
+        double mx = (p0.X + p1.X + p2.X + p3.X) / 4.0, my = (p0.Y + p1.Y + p2.Y + p3.Y) / 4.0;
+        double sxx = 0, sxy = 0, syy = 0;
+        foreach (var p in (ReadOnlySpan<Vector2>)[p0, p1, p2, p3])
+        {
+            double dx = p.X - mx, dy = p.Y - my;
+            sxx += dx * dx;
+            sxy += dx * dy;
+            syy += dy * dy;
+        }
+
+        // The direction of most spread; the line's normal is across it.
+        var angle = 0.5 * Math.Atan2(2 * sxy, sxx - syy);
+        double nx = -Math.Sin(angle), ny = Math.Cos(angle);
+        return (nx, ny, -((nx * mx) + (ny * my)));
     }
 
     private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
@@ -399,31 +475,22 @@ public sealed class FinderCandidates : IDisposable
 
         public Vector2 Map(Vector2 p) => Homography.Apply(FaceOn, p) - new Vector2(3.5f, 3.5f);
 
-        // The outline's corner farthest, face-on, from a point.
-        public int Farthest(Vector2 from)
+        // The outline's corners in the code's own order (top-left, top-right, bottom-right, bottom-left), given the
+        // code's right and down directions face-on; null when they do not tell the four apart.
+        public Vector2[]? Labelled(Vector2 right, Vector2 down)
         {
-            var target = Map(from);
-            var best = 0;
-            for (var i = 1; i < 4; i++)
+            var labelled = new Vector2[4];
+            var seen = 0;
+            foreach (var corner in Finder.Quad)
             {
-                if (Vector2.DistanceSquared(Map(Finder.Quad[i]), target) > Vector2.DistanceSquared(Map(Finder.Quad[best]), target))
-                {
-                    best = i;
-                }
+                var p = Map(corner);
+                bool east = Vector2.Dot(p, right) > 0, south = Vector2.Dot(p, down) > 0;
+                var i = south ? (east ? 2 : 3) : (east ? 1 : 0);
+                seen |= 1 << i;
+                labelled[i] = corner;
             }
 
-            return best;
-        }
-
-        // The side from the outline's corner i on the code's edge: of its two sides, the one whose far end is
-        // farther, face-on, from the top-left finder.
-        public (Vector2 From, Vector2 To) OuterSide(int i, Vector2 topLeft)
-        {
-            var target = Map(topLeft);
-            var next = Finder.Quad[(i + 1) % 4];
-            var previous = Finder.Quad[(i + 3) % 4];
-            var pick = Vector2.DistanceSquared(Map(next), target) > Vector2.DistanceSquared(Map(previous), target) ? next : previous;
-            return (Finder.Quad[i], pick);
+            return seen == 0b1111 ? labelled : null;
         }
     }
 }

@@ -8,8 +8,7 @@ namespace Ombrel.Platform.Desktop.Vision;
 /// Reads a code from where it is thought to be (where the tracker had it, or where its finders were found): its
 /// area, with a quiet margin, warped face-on at a few pixels a module when the module count is known, else at the
 /// resolution the frame has it (its longest side in frame pixels), and read by ZXing.Net; the result's points are
-/// mapped back into the frame. Not thread-safe: one per
-/// decoder. Needs <see cref="OpenCvRuntime.IsAvailable"/>.
+/// mapped back into the frame. Not thread-safe: one per decoder. Needs <see cref="OpenCvRuntime.IsAvailable"/>.
 /// </summary>
 internal sealed class RectifiedReader(ZxingQrReader zxing)
 {
@@ -18,8 +17,11 @@ internal sealed class RectifiedReader(ZxingQrReader zxing)
     private const int MaxCode = 1000;
 
     // Sized from its modules: enough pixels a module for ZXing's finder scan even when the count is a quarter off.
-    private const float PixelsPerModule = 5f;
+    private const float PixelsPerModule = 6f;
     private const int MinSizedCode = 120;
+
+    // A code whose modules are not counted: a version 1 to 10 code at 200 to 500 pixels has 5 to 10 a module.
+    private const float GuessedModulePixels = 7f;
 
     private byte[] _face = [];
     private byte[] _binary = [];
@@ -42,8 +44,9 @@ internal sealed class RectifiedReader(ZxingQrReader zxing)
         }
 
         // The code at its own size, and a margin of about four modules of a small code around it.
-        var code = modules is { } m && float.IsFinite(m) && m > 0
-            ? Math.Clamp((int)MathF.Ceiling(m * PixelsPerModule), MinSizedCode, MaxCode)
+        var counted = modules is { } m && float.IsFinite(m) && m >= 21 ? m : (float?)null;
+        var code = counted is { } n
+            ? Math.Clamp((int)MathF.Ceiling(n * PixelsPerModule), MinSizedCode, MaxCode)
             : Math.Clamp((int)MathF.Ceiling(longest), MinCode, MaxCode);
         var margin = Math.Max(16, code / 8);
         var side = code + (2 * margin);
@@ -60,17 +63,32 @@ internal sealed class RectifiedReader(ZxingQrReader zxing)
         using var h = Cv2.GetPerspectiveTransform(from, to);
         using var face = Mat.FromPixelData(side, side, MatType.CV_8UC1, _face);
         Cv2.WarpPerspective(frame, face, h, new Size(side, side), InterpolationFlags.Linear, BorderTypes.Replicate);
-        // Within one code the light is even enough for one threshold, which holds faint codes that ZXing's own
-        // block binarizer drops; where it is not (a shadow across the code), ZXing's is tried on the warp itself.
-        using var binary = Mat.FromPixelData(side, side, MatType.CV_8UC1, _binary);
-        Cv2.Threshold(face, binary, 0, 255, ThresholdTypes.Binary | ThresholdTypes.Otsu);
-        if ((zxing.Decode(_binary, side, side) ?? zxing.Decode(_face, side, side)) is not { } read)
+        if (Read(face, side, counted is { } k ? code / k : GuessedModulePixels) is not { } read)
         {
             return null;
         }
 
         using var back = h.Inv();
         return read with { Points = Map(read.Points, back), Corners = read.Corners is { } c ? Map(c, back) : null };
+    }
+
+    // Within one code the light is even enough for one threshold, which holds faint codes that ZXing's own block
+    // binarizer drops; where it is not (a shadow across the code), ZXing's is tried on the warp itself; a blurred
+    // code is sharpened (by half a module) and thresholded again.
+    private QrResult? Read(Mat face, int side, float modulePixels)
+    {
+        using var binary = Mat.FromPixelData(side, side, MatType.CV_8UC1, _binary);
+        Cv2.Threshold(face, binary, 0, 255, ThresholdTypes.Binary | ThresholdTypes.Otsu);
+        if ((zxing.Decode(_binary, side, side) ?? zxing.Decode(_face, side, side)) is { } read)
+        {
+            return read;
+        }
+
+        using var soft = new Mat();
+        Cv2.GaussianBlur(face, soft, new Size(0, 0), Math.Max(0.5, modulePixels / 2));
+        Cv2.AddWeighted(face, 2.0, soft, -1.0, 0, binary);
+        Cv2.Threshold(binary, binary, 0, 255, ThresholdTypes.Binary | ThresholdTypes.Otsu);
+        return zxing.Decode(_binary, side, side);
     }
 
     private static Vector2[] Map(Vector2[] points, Mat transform) =>

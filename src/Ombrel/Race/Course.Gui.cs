@@ -1,10 +1,10 @@
 using System.Globalization;
 using Ombrel.App;
-using Ombrel.Augmentation;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Resources;
 using Ombrel.Resources;
+using Ombrel.Ui;
 
 namespace Ombrel.Race;
 
@@ -89,23 +89,18 @@ public sealed partial class Course
         if (!ConnectedStatus && Online == "on")
         {
             gui.DrawTexture(layout.Banner, _banner!);
-            if (LastFailure is { } why)
-            {
-                DrawNotConnected(gui, layout, why);
-            }
+            DrawNotConnected(gui, layout);
         }
     }
 
-    /// <summary>The red bar alone says nothing to a pupil: the words above it say what it means.</summary>
-    private void DrawNotConnected(ImmediateGui gui, CourseLayout layout, LoadFailure why)
+    /// <summary>
+    /// The red bar alone says nothing to a pupil: the words above it say what it means. Until the first request
+    /// ends (up to the download deadline) that is "connecting", not "no connection".
+    /// </summary>
+    private void DrawNotConnected(ImmediateGui gui, CourseLayout layout)
     {
-        gui.Fill(layout.Notice, Palette.Ink.WithAlpha(0.85f));
-        var style = skin.Label.Clone();
-        style.Alignment = TextAnchor.MiddleCenter;
-        style.WordWrap = false;
-        style.TextColor = Palette.Paper;
-        style.FontSize = Font(layout, gui.ScreenHeight, 8);
-        gui.Label(layout.Notice, CourseTexts.NotConnected(French, why), style);
+        var text = LastFailure is { } why ? CourseTexts.NotConnected(French, why) : CourseTexts.Connecting(French);
+        InkPanel.Draw(gui, layout.Notice, text, Font(layout, gui.ScreenHeight, 9));
     }
 
     /// <summary>The answer field refuses the two separators of the result formats, which neither escapes.</summary>
