@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Logging;
 using Ombrel.Platform.Net;
@@ -18,7 +16,8 @@ internal static class MemoryBench
     public static void Run(string file, TextWriter report)
     {
         var size = new FileInfo(file).Length;
-        using var server = Serve(file, out var url);
+        using var server = ModelServer.Serve(Path.GetDirectoryName(Path.GetFullPath(file))!, out var folder);
+        var url = folder + Uri.EscapeDataString(Path.GetFileName(file));
         var engine = BenchEngine.Create(new DebugLog());
         engine.Tick(1 / 60f, [], 540, 960);
         engine.EndFrame();
@@ -53,30 +52,6 @@ internal static class MemoryBench
         report.WriteLine("| file | MB | download + import | peak working set above the idle app | × file size | allocated | × file size | triangles |");
         report.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
         report.WriteLine($"| {Path.GetFileName(file)} | {size / 1e6:F1} | {importMs:F0} ms | {peak / 1e6:F0} MB | {(double)peak / size:F2} | {allocatedMb:F0} MB | {allocatedMb * 1e6 / size:F2} | {importer.Triangles} |");
-    }
-
-    private static HttpListener Serve(string file, out string url)
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        url = $"http://127.0.0.1:{port}/model.obj";
-        var listener = new HttpListener();
-        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-        listener.Start();
-        _ = Task.Run(async () =>
-        {
-            while (listener.IsListening)
-            {
-                var context = await listener.GetContextAsync();
-                await using var body = File.OpenRead(file);
-                context.Response.ContentLength64 = body.Length;
-                await body.CopyToAsync(context.Response.OutputStream);
-                context.Response.Close();
-            }
-        });
-        return listener;
     }
 
     private sealed class Importer(string url) : Behaviour

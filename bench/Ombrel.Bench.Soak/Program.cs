@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Ombrel.App;
+using Ombrel.Bench.Soak;
 using Ombrel.Platform.Device;
 using Ombrel.Platform.Headless;
 using Ombrel.Platform.Input;
@@ -9,13 +10,34 @@ using Ombrel.Platform.Logging;
 // The app's scan screen on the desk, headless and unpaced (the frame clock runs as fast as frames are made), the
 // next code of the sheet every few seconds of frame time, every code loaded from the embedded content box; a code
 // that opens another screen is left for the scan again half way to the next.
-// Arguments: [MINUTES of frame time, default 60] [SECONDS between codes, default 5].
+// Arguments: [MINUTES of frame time, default 60] [SECONDS between codes, default 5] [--held-out SEED].
+// With --held-out, codes drawn from SEED (HeldOutCodes) are shown by a folder camera instead, a new one each second.
 // Samples threads, open file descriptors, managed heap and resident memory every 30 s of frame time.
 var culture = CultureInfo.InvariantCulture;
 var minutes = args.Length > 0 ? double.Parse(args[0], culture) : 60;
 var every = args.Length > 1 ? double.Parse(args[1], culture) : 5;
+int? heldOut = args.Length > 3 && args[2] == "--held-out" ? int.Parse(args[3], culture) : null;
 var baseFolder = AppContext.BaseDirectory;
+var content = Path.Combine(baseFolder, "content");
+var camera = "desk";
+if (heldOut is { } seed)
+{
+    content = Path.Combine(Path.GetTempPath(), "ombrel-soak-held-out-" + seed.ToString(culture));
+    foreach (var file in Directory.EnumerateFiles(Path.Combine(baseFolder, "content"), "*", SearchOption.AllDirectories))
+    {
+        var copy = Path.Combine(content, Path.GetRelativePath(Path.Combine(baseFolder, "content"), file));
+        Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+        File.Copy(file, copy, overwrite: true);
+    }
 
+    var pictures = Path.Combine(content, "held-out-codes");
+    var codes = HeldOutCodes.Write(seed, 16, content, pictures);
+    Console.WriteLine($"{codes.Count} held-out codes ({codes[0]} to {codes[^1]}), their pictures in {pictures}");
+    camera = "file:" + pictures;
+}
+
+// raylib's lines for every picture and sound decoded would bury the table.
+Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
 var log = new DebugLog();
 long faults = 0, loads = 0;
 log.AddSink(line =>
@@ -32,8 +54,8 @@ log.AddSink(line =>
     }
 });
 
-var settings = SettingsLoader.Load(new LaunchOptions { Camera = "desk", Headless = true }, baseFolder);
-await using var box = await EmbeddedBox.StartIfNeededAsync(settings, Path.Combine(baseFolder, "content"), log);
+var settings = SettingsLoader.Load(new LaunchOptions { Camera = camera, Headless = true }, baseFolder);
+await using var box = await EmbeddedBox.StartIfNeededAsync(settings, content, log);
 using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
 var scan = ScanKits.Create(settings, Path.Combine(baseFolder, "content", "sheet", "sheet.png"), log, inline: true, portrait: true)!;
 var engine = Composition.App(Composition.Services(log, new DesktopDevice(log, "French", openBrowser: false), http), settings, scan);
@@ -41,7 +63,11 @@ engine.Start("HelloARQRCode");
 var host = new HeadlessHost(engine, 540, 960);
 var framesPerCode = (long)Math.Round(every / host.FrameSeconds);
 var total = (long)Math.Round(minutes * 60 / host.FrameSeconds);
-host.Script = InputScript.Parse(Enumerable.Range(1, (int)(total / framesPerCode)).Select(i => (i * framesPerCode).ToString(culture) + " key N"));
+if (heldOut is null)
+{
+    host.Script = InputScript.Parse(Enumerable.Range(1, (int)(total / framesPerCode)).Select(i => (i * framesPerCode).ToString(culture) + " key N"));
+}
+
 
 Console.WriteLine("| frame time | wall time | loads | threads | file descriptors | managed heap MB | resident MB |");
 Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|");

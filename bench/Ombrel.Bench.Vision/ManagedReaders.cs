@@ -61,3 +61,32 @@ internal sealed class WeChatReader : IBenchReader
 
     public void Dispose() => _reader.Dispose();
 }
+
+/// <summary>
+/// The app's decoder on one picture given time for its OpenCV lane: the worker's call without the lane, then what
+/// the lane makes of the same picture (on the caller's thread) as the app asks it, everywhere on a miss, beside
+/// the codes read otherwise; the time is both together.
+/// </summary>
+internal sealed class LaneAwaitedReader : IBenchReader
+{
+    private readonly QrDecoder _decoder = new(new QrDecoderOptions { OpenCvFallback = false });
+    private readonly OpenCvFallbackReader _lane = new(new QrDecoderOptions().OpenCvMaxWidth);
+
+    public string Name => "Ombrel, one frame + lane";
+
+
+    public IReadOnlyList<string> Read(byte[] grey, int width, int height, out double milliseconds)
+    {
+        var sw = Stopwatch.StartNew();
+        var found = _decoder.Decode(grey, width, height);
+        var late = _lane.Read(grey, width, height, [.. found.Select(r => r.Corners ?? r.Points)], wholeOnMiss: found.Count == 0);
+        milliseconds = sw.Elapsed.TotalMilliseconds;
+        return [.. found.Concat(late).Select(r => r.Text).Distinct()];
+    }
+
+    public void Dispose()
+    {
+        _decoder.Dispose();
+        _lane.Dispose();
+    }
+}

@@ -19,6 +19,7 @@ var draws = heldOut ? FrameDraws.HeldOut : FrameDraws.Tuned;
 var readers = new List<IBenchReader>
 {
     new PipelineReader(new QrDecoderOptions { OpenCvFallback = false }, "Ombrel, one frame"),
+    new LaneAwaitedReader(),
     new ZxingNetReader(),
     new WeChatReader(),
 };

@@ -6,11 +6,13 @@ using Ombrel.Box;
 using Ombrel.Fuzz;
 
 // Fuzzes every parser that reads outside input: inputs made from the seeds by CsCheck, each run timed.
-// Arguments: [INPUTS per parser, default 1000000] [name filter]. Findings (the shrunk input of an exception, any
-// input slower than its time limit, a hang) are written to bench/Ombrel.Fuzz/findings/.
+// Arguments: [INPUTS per parser, default 1000000] [name filter] [folder of held-out seeds, see Targets.All].
+// Findings (the shrunk input of an exception, any input slower than its time limit, a hang) are written to
+// bench/Ombrel.Fuzz/findings/.
 var culture = CultureInfo.InvariantCulture;
 var inputs = args.Length > 0 ? long.Parse(args[0], culture) : 1_000_000;
 var filter = args.Length > 1 ? args[1] : "";
+var heldOut = args.Length > 2 ? Path.GetFullPath(args[2]) : null;
 var repository = FindRepository();
 var findings = Directory.CreateDirectory(Path.Combine(repository, "bench", "Ombrel.Fuzz", "findings")).FullName;
 var threads = Math.Max(1, Environment.ProcessorCount - 2);
@@ -40,7 +42,7 @@ await using var box = await BoxServer.StartAsync(new BoxOptions { ContentFolder 
 
 Console.WriteLine($"| parser | inputs | exceptions | over the time limit | slowest input ({threads} threads) |");
 Console.WriteLine("|---|---:|---:|---:|---|");
-foreach (var target in Targets.All(repository, box).Where(t => t.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)))
+foreach (var target in Targets.All(repository, box, heldOut).Where(t => t.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)))
 {
     // The box goes through real HTTP: a hundredth of the inputs.
     var count = target.Name.StartsWith("box", StringComparison.Ordinal) ? Math.Max(1, inputs / 100) : inputs;

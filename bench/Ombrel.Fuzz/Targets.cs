@@ -19,7 +19,33 @@ internal static class Targets
     private static readonly string[] DescriptorTags =
         ["<PosX>", "<PosY>", "<PosZ>", "<PosC>", "<PosU>", "<PosV>", "<PosW>", "<Tra>", "<img>", "<texte>", "<son>", "<question>", "<rep1>", "<rep2>", "<video>", "<model>", "<LivreSeul>", "<page1>"];
 
-    public static IEnumerable<Target> All(string repository, BoxServer box)
+    /// <summary>
+    /// The targets, seeded from the repository's samples and fixtures, or, with <paramref name="heldOut"/>, from that
+    /// folder only: a subfolder a target (descriptor, obj, mtl, rich, course, chest, results, script, box), a file a
+    /// seed. A target whose subfolder is missing keeps its usual seeds.
+    /// </summary>
+    public static IEnumerable<Target> All(string repository, BoxServer box, string? heldOut = null) =>
+        heldOut is null ? Seeded(repository, box) : Seeded(repository, box).Select(t => HeldOut(t, heldOut));
+
+    private static Target HeldOut(Target target, string folder)
+    {
+        var key = target.Name switch
+        {
+            "descriptor reader" => "descriptor",
+            "OBJ importer" => "obj",
+            "MTL parser" => "mtl",
+            "rich-text parser and layout" => "rich",
+            "course code" => "course",
+            "chest code" => "chest",
+            "results payload" => "results",
+            "scripted input" => "script",
+            _ => "box",
+        };
+        var seeds = Files(Path.Combine(folder, key), "*");
+        return seeds.Count > 0 ? target with { Seeds = seeds } : target;
+    }
+
+    private static IEnumerable<Target> Seeded(string repository, BoxServer box)
     {
         var codes = Files(Path.Combine(repository, "content", "codes"), "*.txt");
         var fixtures = Path.Combine(repository, "tests", "Ombrel.Tests", "Fixtures", "Obj");

@@ -229,13 +229,29 @@ public sealed class CodeTracker : ICodeTracker
             return corners;
         }
 
-        var start = corners.Select(p => new Point2f(p.X, p.Y)).ToArray();
-        var window = new Size(21, 21);
+        // Only the area around the code: as far out as the coarsest level's window reaches (21 px at an eighth of
+        // the size), so that the pyramids are built for that area, not for the whole frame on every call.
+        const int Window = 21;
+        const int Levels = 3;
+        const int Margin = Window << Levels;
+        var x0 = Math.Clamp((int)MathF.Floor(corners.Min(p => p.X)) - Margin, 0, from.Width);
+        var y0 = Math.Clamp((int)MathF.Floor(corners.Min(p => p.Y)) - Margin, 0, from.Height);
+        var x1 = Math.Clamp((int)MathF.Ceiling(corners.Max(p => p.X)) + Margin, x0, from.Width);
+        var y1 = Math.Clamp((int)MathF.Ceiling(corners.Max(p => p.Y)) + Margin, y0, from.Height);
+        if (x1 - x0 < Window || y1 - y0 < Window)
+        {
+            return null;
+        }
+
+        var area = new Rect(x0, y0, x1 - x0, y1 - y0);
+        using var fromArea = new Mat(from, area);
+        using var toArea = new Mat(to, area);
+        var start = corners.Select(p => new Point2f(p.X - x0, p.Y - y0)).ToArray();
         var criteria = new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.03);
         Point2f[] forward = [];
         Point2f[] back = [];
-        Cv2.CalcOpticalFlowPyrLK(from, to, start, ref forward, out var status, out _, window, 3, criteria);
-        Cv2.CalcOpticalFlowPyrLK(to, from, forward, ref back, out var backStatus, out _, window, 3, criteria);
+        Cv2.CalcOpticalFlowPyrLK(fromArea, toArea, start, ref forward, out var status, out _, new Size(Window, Window), Levels, criteria);
+        Cv2.CalcOpticalFlowPyrLK(toArea, fromArea, forward, ref back, out var backStatus, out _, new Size(Window, Window), Levels, criteria);
         for (var i = 0; i < 4; i++)
         {
             if (status[i] == 0 || backStatus[i] == 0 || Point2f.Distance(start[i], back[i]) > 1.5)
@@ -244,7 +260,7 @@ public sealed class CodeTracker : ICodeTracker
             }
         }
 
-        var moved = forward.Select(p => new Vector2(p.X, p.Y)).ToArray();
+        var moved = forward.Select(p => new Vector2(p.X + x0, p.Y + y0)).ToArray();
         return IsConvex(moved) ? moved : null;
     }
 

@@ -1,18 +1,18 @@
+using System.Numerics;
 using Ombrel.Platform.Logging;
 using Ombrel.Platform.Vision;
-using OpenCvSharp;
 
 namespace Ombrel.Platform.Desktop.Vision;
 
 /// <summary>
 /// Runs OpenCV's WeChat detector on a thread of its own, one picture at a time, so its slow calls (up to a
 /// second on cluttered frames with no code) never hold up the decoder worker. It takes a new picture only when
-/// idle and after resting as long as its last call took, so it uses at most half a core.
+/// idle and after resting as long as its last call took, so it uses at most half a core. What it does with a
+/// picture is <see cref="OpenCvFallbackReader"/>'s.
 /// </summary>
 internal sealed class OpenCvFallbackLane : IDisposable
 {
-    private readonly WeChatQrReader _reader = new();
-    private readonly int _maxWidth;
+    private readonly OpenCvFallbackReader _reader;
     private readonly TimeProvider _clock;
     private readonly DebugLog? _log;
     private readonly Thread _thread;
@@ -21,6 +21,8 @@ internal sealed class OpenCvFallbackLane : IDisposable
     private int _width;
     private int _height;
     private long _ticket;
+    private IReadOnlyList<Vector2[]> _known = [];
+    private bool _wholeOnMiss;
     private long _readyAt;
     private volatile bool _busy;
     private volatile bool _stop;
@@ -29,14 +31,18 @@ internal sealed class OpenCvFallbackLane : IDisposable
     public OpenCvFallbackLane(int maxWidth, TimeProvider clock, DebugLog? log = null)
     {
         _log = log;
-        _maxWidth = maxWidth;
+        _reader = new OpenCvFallbackReader(maxWidth);
         _clock = clock;
         _thread = new Thread(Run) { IsBackground = true, Name = "QR fallback" };
         _thread.Start();
     }
 
-    /// <summary>Hands a copy of the picture over when the lane is free; true when it took it.</summary>
-    public bool TryStart(byte[] grey, int width, int height, long ticket)
+    /// <summary>
+    /// Hands a copy of the picture over when the lane is free; true when it took it. <paramref name="known"/> are
+    /// the corners of codes already read in it (the lane looks for others); the whole picture is read when
+    /// <paramref name="wholeOnMiss"/> and no likely code area gives a code.
+    /// </summary>
+    public bool TryStart(byte[] grey, int width, int height, long ticket, IReadOnlyList<Vector2[]>? known = null, bool wholeOnMiss = true)
     {
         if (_busy || _clock.GetTimestamp() < Interlocked.Read(ref _readyAt))
         {
@@ -49,13 +55,13 @@ internal sealed class OpenCvFallbackLane : IDisposable
         }
 
         Buffer.BlockCopy(grey, 0, _grey, 0, grey.Length);
-        (_width, _height, _ticket) = (width, height, ticket);
+        (_width, _height, _ticket, _known, _wholeOnMiss) = (width, height, ticket, known ?? [], wholeOnMiss);
         _busy = true;
         _wake.Release();
         return true;
     }
 
-    /// <summary>The last code the lane read and the ticket of its picture, once.</summary>
+    /// <summary>The codes the lane read last and the ticket of their picture, once.</summary>
     public LaneHit? TakeResult() => Interlocked.Exchange(ref _done, null);
 
     public void Dispose()
@@ -87,9 +93,9 @@ internal sealed class OpenCvFallbackLane : IDisposable
             var start = _clock.GetTimestamp();
             try
             {
-                if (Decode() is { } result)
+                if (_reader.Read(_grey, _width, _height, _known, _wholeOnMiss) is { Count: > 0 } results)
                 {
-                    Interlocked.Exchange(ref _done, new LaneHit(result, _ticket));
+                    Interlocked.Exchange(ref _done, new LaneHit(results, _ticket));
                 }
             }
             catch (Exception e)
@@ -107,21 +113,7 @@ internal sealed class OpenCvFallbackLane : IDisposable
             }
         }
     }
-
-    private QrResult? Decode()
-    {
-        using var grey = Mat.FromPixelData(_height, _width, MatType.CV_8UC1, _grey);
-        if (_width <= _maxWidth)
-        {
-            return _reader.Decode(grey);
-        }
-
-        var scale = (double)_maxWidth / _width;
-        using var small = new Mat();
-        Cv2.Resize(grey, small, new Size(_maxWidth, (int)(_height * scale)), 0, 0, InterpolationFlags.Area);
-        return _reader.Decode(small, (float)(1 / scale));
-    }
 }
 
-/// <summary>A code read by the lane in the picture of <paramref name="Ticket"/>.</summary>
-internal sealed record LaneHit(QrResult Result, long Ticket);
+/// <summary>The codes read by the lane in the picture of <paramref name="Ticket"/>.</summary>
+internal sealed record LaneHit(IReadOnlyList<QrResult> Results, long Ticket);

@@ -7,7 +7,8 @@ namespace Ombrel.Platform.Desktop.Vision;
 /// The app's QR decoder: codes found by their finder patterns' shape, read face-on (when OpenCV loads); else
 /// ZXing.Net at full resolution, then several codes at half resolution; on a miss, the picture also goes
 /// to OpenCV's WeChat detector on a lane of its own (when the lane is free), whose finds come back on a later
-/// call with their <see cref="QrResult.Lag"/>. Codes ZXing.Net alone misses (small, noisy, tilted) are read
+/// call with their <see cref="QrResult.Lag"/>; beside codes read, while finders are left over (a sheet of
+/// several), the lane looks for the others once a second. Codes ZXing.Net alone misses (small, noisy, tilted) are read
 /// within a few frames, while no call waits for the lane. With no code read for a while, the
 /// lane starts only every few seconds.
 /// Not thread-safe: one per decoder worker.
@@ -93,9 +94,12 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
             }
         }
 
-        if (found.Count == 0 && Fallback(width, height) is { } late)
+        foreach (var late in Fallback(width, height, found, unaccounted))
         {
-            found.Add(late);
+            if (found.All(r => r.Text != late.Text))
+            {
+                found.Add(late);
+            }
         }
 
         if (found.Count > 0)
@@ -155,27 +159,32 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
         return _zxing.DecodeAll(_half, hw, hh, 2f);
     }
 
-    private QrResult? Fallback(int width, int height)
+    private IReadOnlyList<QrResult> Fallback(int width, int height, List<QrResult> found, bool unaccounted)
     {
         if (_lane is null)
         {
-            return null;
+            return [];
         }
 
-        // With nothing read for a while the lane, the costly part, runs only now and then.
+        // On a miss the lane looks everywhere, and with nothing read for a while, the costly part, only now and
+        // then; beside codes read, while finders are left over, it looks now and then for others at the likely
+        // code areas only.
         var idle = _clock.GetElapsedTime(_foundAt) >= _options.OpenCvIdleAfter;
-        if ((!idle || _clock.GetElapsedTime(_laneStartedAt) >= _options.OpenCvIdleInterval) && _lane.TryStart(_grey, width, height, _calls))
+        var rest = found.Count > 0 ? _options.OpenCvSheetInterval : idle ? _options.OpenCvIdleInterval : TimeSpan.Zero;
+        if ((found.Count == 0 || unaccounted)
+            && _clock.GetElapsedTime(_laneStartedAt) >= rest
+            && _lane.TryStart(_grey, width, height, _calls, [.. found.Select(r => r.Corners ?? r.Points)], wholeOnMiss: found.Count == 0))
         {
             _laneStartedAt = _clock.GetTimestamp();
         }
 
         if (_lane.TakeResult() is not { } hit)
         {
-            return null;
+            return [];
         }
 
         var lag = (int)(_calls - hit.Ticket);
-        return lag <= _options.OpenCvMaxLag ? hit.Result with { Lag = lag } : null;
+        return lag <= _options.OpenCvMaxLag ? [.. hit.Results.Select(r => r with { Lag = lag })] : [];
     }
 
     private static System.Numerics.Vector2 Centre(QrResult r) =>

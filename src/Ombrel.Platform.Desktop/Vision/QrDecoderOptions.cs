@@ -30,6 +30,9 @@ public sealed record QrDecoderOptions
     /// <summary>How often the fallback may start while no code is read.</summary>
     public TimeSpan OpenCvIdleInterval { get; init; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>How often, while codes are read, the fallback looks for others beside them (a sheet of several).</summary>
+    public TimeSpan OpenCvSheetInterval { get; init; } = TimeSpan.FromSeconds(1);
+
     /// <summary>Buffers of more pixels than this are refused (a camera never sends one).</summary>
     public long MaxPixels { get; init; } = 8192L * 8192L;
 }

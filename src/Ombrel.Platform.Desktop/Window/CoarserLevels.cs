@@ -45,21 +45,31 @@ internal sealed class CoarserLevels
             return;
         }
 
-        var request = Interlocked.Increment(ref model.Requests);
+        // The copies of a model still being built are made again as its meshes come: the older work is dropped.
+        model.Latest.Cancel();
+        var latest = model.Latest = new CancellationTokenSource();
+        var cancel = latest.Token;
         _ = Task.Run(() =>
         {
-            var levels = MeshSimplifier.Levels(meshes);
-            lock (model)
+            try
             {
-                if (Volatile.Read(ref model.Requests) != request)
+                var levels = MeshSimplifier.Levels(meshes, cancel);
+                lock (model)
                 {
-                    return;
-                }
+                    if (cancel.IsCancellationRequested)
+                    {
+                        return;
+                    }
 
-                for (var i = 0; i < meshes.Count; i++)
-                {
-                    meshes[i].Coarser = levels[i];
+                    for (var i = 0; i < meshes.Count; i++)
+                    {
+                        meshes[i].Coarser = levels[i];
+                    }
                 }
+            }
+            catch (OperationCanceledException)
+            {
+                // A newer request for the model took over.
             }
         });
     }
@@ -69,6 +79,7 @@ internal sealed class CoarserLevels
         /// <summary>The meshes under the model's top when it was last looked at; read and written on the frame loop only.</summary>
         public HashSet<Mesh> Seen { get; set; } = [];
 
-        public int Requests;
+        /// <summary>Cancels the latest request's work; replaced on the frame loop only.</summary>
+        public CancellationTokenSource Latest { get; set; } = new();
     }
 }

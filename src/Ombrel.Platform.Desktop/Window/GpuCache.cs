@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineMesh = Ombrel.Platform.Engine.Mesh;
 using EngineTexture = Ombrel.Platform.Resources.Texture2D;
@@ -132,21 +133,10 @@ internal sealed unsafe class GpuCache : IDisposable
         m.AllocNormals();
         m.AllocTexCoords();
         m.AllocIndices();
-        var v = m.VerticesAs<float>();
-        var n = m.NormalsAs<float>();
-        var uv = m.TexCoordsAs<float>();
-        for (var i = 0; i < mesh.Positions.Length; i++)
-        {
-            v[i * 3] = mesh.Positions[i].X;
-            v[(i * 3) + 1] = mesh.Positions[i].Y;
-            v[(i * 3) + 2] = mesh.Positions[i].Z;
-            n[i * 3] = mesh.Normals[i].X;
-            n[(i * 3) + 1] = mesh.Normals[i].Y;
-            n[(i * 3) + 2] = mesh.Normals[i].Z;
-            uv[i * 2] = mesh.Uvs[i].X;
-            uv[(i * 2) + 1] = mesh.Uvs[i].Y;
-        }
-
+        // The engine's arrays are laid out as raylib's: three floats a position and a normal, two a coordinate.
+        MemoryMarshal.Cast<Vector3, float>(mesh.Positions).CopyTo(m.VerticesAs<float>());
+        MemoryMarshal.Cast<Vector3, float>(mesh.Normals).CopyTo(m.NormalsAs<float>());
+        MemoryMarshal.Cast<Vector2, float>(mesh.Uvs).CopyTo(m.TexCoordsAs<float>());
         mesh.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
         Raylib.UploadMesh(ref m, false);
         mesh.HostHandle = m;

@@ -150,8 +150,10 @@ public sealed class WindowHost : IDisposable
 
             Raylib.EndDrawing();
             _gpu.Release(engine.Released);
+            var released = engine.Released.Bytes;
             _gpu.NextFrame();
             engine.EndFrame();
+            Engine.MemoryReturn.After(released);
         }
 
         return frame;

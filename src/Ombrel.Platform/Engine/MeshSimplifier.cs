@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Ombrel.Platform.Engine;
 
@@ -42,9 +43,10 @@ public static class MeshSimplifier
     /// <summary>
     /// The levels of each of a model's meshes (in the same order): on the grid of <see cref="CellSize"/>, then on
     /// grids twice as wide each time, while the model has at least <see cref="MinTriangles"/> triangles and a level
-    /// at most halves them. None for a model too small to need them.
+    /// at most halves them. None for a model too small to need them. <paramref name="cancel"/> stops the work
+    /// between meshes (a newer request for the same model has made it useless).
     /// </summary>
-    public static DetailLevels[] Levels(IReadOnlyList<Mesh> meshes)
+    public static DetailLevels[] Levels(IReadOnlyList<Mesh> meshes, CancellationToken cancel = default)
     {
         var levels = meshes.Select(_ => new List<Mesh>()).ToArray();
         var current = meshes.ToArray();
@@ -52,9 +54,14 @@ public static class MeshSimplifier
         var cell = triangles >= MinTriangles ? CellSize(current) : 0f;
         for (var level = 0; level < MaxLevels && triangles >= MinTriangles && cell > 0 && float.IsFinite(cell); level++, cell *= 2)
         {
-            var shared = SharedCells(current, cell);
-            // Each mesh's own scratch maps are dropped before the next one's are made: this runs beside the frame loop.
-            var next = current.Select(m => Coarser(m, cell, shared)).ToArray();
+            var grid = new SharedGrid(current, cell, cancel);
+            var next = new Mesh[current.Length];
+            for (var i = 0; i < current.Length; i++)
+            {
+                cancel.ThrowIfCancellationRequested();
+                next[i] = grid.Coarser(i, current[i]);
+            }
+
             var left = next.Sum(m => (long)m.TriangleCount);
             if (left > triangles / 2)
             {
@@ -88,86 +95,123 @@ public static class MeshSimplifier
         return min.X <= max.X ? (min + max) / 2 : Vector3.Zero;
     }
 
-    private static (int, int, int) Key(Vector3 p, float cell) => ((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Y / cell), (int)MathF.Floor(p.Z / cell));
-
-    /// <summary>Each cell's vertex over all the meshes: the mean of their positions and the mean direction of their normals.</summary>
-    private static Dictionary<(int, int, int), (Vector3 Position, Vector3 Normal)> SharedCells(IReadOnlyList<Mesh> meshes, float cell)
+    /// <summary>
+    /// One level's grid over all the meshes of a model: each occupied cell numbered, with its vertex (the mean of
+    /// the positions in it and the mean direction of their normals), and the cell of every vertex of every mesh,
+    /// so that making each mesh's copy needs no further look-up by position.
+    /// </summary>
+    private sealed class SharedGrid
     {
-        var sums = new Dictionary<(int, int, int), (Vector3 P, Vector3 N, int Count)>((int)(meshes.Sum(m => (long)m.Positions.Length) * Reduction * 2));
-        foreach (var mesh in meshes)
+        private readonly float _cell;
+        private readonly int[][] _cellOf;
+        private readonly Vector3[] _positions;
+        private readonly Vector3[] _normals;
+
+        // A mesh's own numbering of the cells it uses, -1 for the others; reset after each mesh.
+        private readonly int[] _local;
+
+        public SharedGrid(IReadOnlyList<Mesh> meshes, float cell, CancellationToken cancel)
         {
-            for (var i = 0; i < mesh.Positions.Length; i++)
+            _cell = cell;
+            var vertices = meshes.Sum(m => (long)m.Positions.Length);
+            // About one cell for every 1/Reduction vertices; room for twice that, so that they rarely grow.
+            var expected = (int)Math.Min(int.MaxValue / 4, (vertices * Reduction * 2) + 16);
+            var index = new Dictionary<(int, int, int), int>(expected);
+            var sums = new List<(Vector3 P, Vector3 N, int Count)>(expected);
+            _cellOf = new int[meshes.Count][];
+            for (var m = 0; m < meshes.Count; m++)
             {
-                var key = Key(mesh.Positions[i], cell);
-                var s = sums.GetValueOrDefault(key);
-                sums[key] = (s.P + mesh.Positions[i], s.N + mesh.Normals[i], s.Count + 1);
-            }
-        }
+                cancel.ThrowIfCancellationRequested();
+                var p = meshes[m].Positions;
+                var n = meshes[m].Normals;
+                var cells = _cellOf[m] = new int[p.Length];
+                for (var i = 0; i < p.Length; i++)
+                {
+                    ref var c = ref CollectionsMarshal.GetValueRefOrAddDefault(index, Key(p[i]), out var exists);
+                    if (!exists)
+                    {
+                        c = sums.Count;
+                        sums.Add(default);
+                    }
 
-        var cells = new Dictionary<(int, int, int), (Vector3, Vector3)>(sums.Count);
-        foreach (var (key, s) in sums)
-        {
-            var length = s.N.Length();
-            cells[key] = (s.P / s.Count, length > 1e-12f ? s.N / length : Vector3.UnitY);
-        }
-
-        return cells;
-    }
-
-    /// <summary>One mesh merged on the grid of <paramref name="cell"/>, its cells' vertices taken from <paramref name="shared"/>.</summary>
-    private static Mesh Coarser(Mesh mesh, float cell, Dictionary<(int, int, int), (Vector3 Position, Vector3 Normal)> shared)
-    {
-        var p = mesh.Positions;
-        var idx = mesh.Indices;
-
-        // About one cell for every 1/Reduction vertices; room for twice that, so that they rarely grow.
-        var expected = (int)(p.Length * Reduction * 2) + 16;
-        var cells = new Dictionary<(int, int, int), int>(expected);
-        var remap = new int[p.Length];
-        var positions = new List<Vector3>(expected);
-        var normals = new List<Vector3>(expected);
-        var uvs = new List<(Vector2 Sum, int Count)>(expected);
-        for (var i = 0; i < p.Length; i++)
-        {
-            var key = Key(p[i], cell);
-            if (!cells.TryGetValue(key, out var c))
-            {
-                cells[key] = c = positions.Count;
-                var (position, normal) = shared[key];
-                positions.Add(position);
-                normals.Add(normal);
-                uvs.Add(default);
+                    ref var s = ref CollectionsMarshal.AsSpan(sums)[c];
+                    s = (s.P + p[i], s.N + n[i], s.Count + 1);
+                    cells[i] = c;
+                }
             }
 
-            // Texture coordinates stay the mesh's own: another mesh meeting it may map a texture of its own.
-            var uv = uvs[c];
-            uvs[c] = (uv.Sum + mesh.Uvs[i], uv.Count + 1);
-            remap[i] = c;
+            _positions = new Vector3[sums.Count];
+            _normals = new Vector3[sums.Count];
+            for (var c = 0; c < sums.Count; c++)
+            {
+                var s = sums[c];
+                var length = s.N.Length();
+                _positions[c] = s.P / s.Count;
+                _normals[c] = length > 1e-12f ? s.N / length : Vector3.UnitY;
+            }
+
+            _local = new int[sums.Count];
+            Array.Fill(_local, -1);
         }
 
-        var indices = new List<ushort>((int)(idx.Length * Reduction * 1.5f));
-        var seen = new HashSet<long>(idx.Length / 6);
-        for (var t = 0; t < idx.Length; t += 3)
+        /// <summary>Mesh <paramref name="m"/> of the grid merged on it, its cells' vertices shared with the others.</summary>
+        public Mesh Coarser(int m, Mesh mesh)
         {
-            int a = remap[idx[t]], b = remap[idx[t + 1]], c = remap[idx[t + 2]];
-            if (a == b || b == c || a == c || !seen.Add(TriangleKey(a, b, c)))
+            var cellOf = _cellOf[m];
+            var idx = mesh.Indices;
+            var used = new List<int>();
+            var uvs = new List<(Vector2 Sum, int Count)>();
+            var remap = new int[cellOf.Length];
+            for (var i = 0; i < cellOf.Length; i++)
             {
-                continue;
+                var c = cellOf[i];
+                if (_local[c] < 0)
+                {
+                    _local[c] = used.Count;
+                    used.Add(c);
+                    uvs.Add(default);
+                }
+
+                // Texture coordinates stay the mesh's own: another mesh meeting it may map a texture of its own.
+                var local = _local[c];
+                var uv = uvs[local];
+                uvs[local] = (uv.Sum + mesh.Uvs[i], uv.Count + 1);
+                remap[i] = local;
             }
 
-            // Merging can fold a thin triangle over: it keeps facing the way its corners' normals say.
-            var facing = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
-            if (Vector3.Dot(facing, normals[a] + normals[b] + normals[c]) < 0)
+            var positions = used.Select(c => _positions[c]).ToArray();
+            var normals = used.Select(c => _normals[c]).ToArray();
+            foreach (var c in used)
             {
-                (b, c) = (c, b);
+                _local[c] = -1;
             }
 
-            indices.Add((ushort)a);
-            indices.Add((ushort)b);
-            indices.Add((ushort)c);
+            var indices = new List<ushort>((int)(idx.Length * Reduction * 1.5f));
+            var seen = new HashSet<long>(idx.Length / 6);
+            for (var t = 0; t < idx.Length; t += 3)
+            {
+                int a = remap[idx[t]], b = remap[idx[t + 1]], c = remap[idx[t + 2]];
+                if (a == b || b == c || a == c || !seen.Add(TriangleKey(a, b, c)))
+                {
+                    continue;
+                }
+
+                // Merging can fold a thin triangle over: it keeps facing the way its corners' normals say.
+                var facing = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+                if (Vector3.Dot(facing, normals[a] + normals[b] + normals[c]) < 0)
+                {
+                    (b, c) = (c, b);
+                }
+
+                indices.Add((ushort)a);
+                indices.Add((ushort)b);
+                indices.Add((ushort)c);
+            }
+
+            return new Mesh(positions, normals, [.. uvs.Select(u => u.Sum / u.Count)], [.. indices]) { MergedCell = _cell };
         }
 
-        return new Mesh([.. positions], [.. normals], [.. uvs.Select(u => u.Sum / u.Count)], [.. indices]) { MergedCell = cell };
+        private (int, int, int) Key(Vector3 p) => ((int)MathF.Floor(p.X / _cell), (int)MathF.Floor(p.Y / _cell), (int)MathF.Floor(p.Z / _cell));
     }
 
     /// <summary>The same three corners in any order: two triangles merged onto the same cells are drawn once.</summary>

@@ -16,6 +16,11 @@ public sealed class ReleasedResources
 
     public IReadOnlyList<Texture2D> Textures => _textures;
 
+    /// <summary>What their arrays take on the CPU side (coarser copies included), about.</summary>
+    public long Bytes => _meshes.Count == 0 && _textures.Count == 0 ? 0 :
+        _meshes.Distinct().SelectMany(m => m.Coarser.Meshes.Prepend(m)).Sum(m => ((long)m.Positions.Length * 32) + ((long)m.Indices.Length * sizeof(ushort)))
+        + _textures.Distinct().Sum(t => (long)(t.Pixels?.Length ?? 0));
+
     internal void Add(SceneObject obj)
     {
         if (obj.Renderer is not { } renderer)

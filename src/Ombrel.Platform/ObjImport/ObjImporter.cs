@@ -48,7 +48,7 @@ public static class ObjImporter
 
     public static IEnumerable<Wait> Import(Scene scene, string? objText, string? mtlText, IReadOnlyDictionary<string, Texture2D>? textures,
         ObjImportOptions options, Action<SceneObject?> done) =>
-        Import(scene, null, objText, mtlText, textures, options, done);
+        Import(scene, new ObjSource(null, objText), mtlText, textures, options, done);
 
     /// <summary>
     /// The same import from the downloaded bytes, which spares turning the text back into UTF-8. The bytes are read
@@ -56,18 +56,20 @@ public static class ObjImporter
     /// </summary>
     public static IEnumerable<Wait> Import(Scene scene, byte[] objUtf8, string? mtlText, IReadOnlyDictionary<string, Texture2D>? textures,
         ObjImportOptions options, Action<SceneObject?> done) =>
-        Import(scene, objUtf8, null, mtlText, textures, options, done);
+        Import(scene, new ObjSource(objUtf8, null), mtlText, textures, options, done);
 
-    private static IEnumerable<Wait> Import(Scene scene, byte[]? bytes, string? text, string? mtlText,
+    // The file comes in a holder, not as a parameter: an iterator keeps its parameters' first values for as long as
+    // it lives, which would hold the whole file until the import ends.
+    private static IEnumerable<Wait> Import(Scene scene, ObjSource source, string? mtlText,
         IReadOnlyDictionary<string, Texture2D>? textures, ObjImportOptions options, Action<SceneObject?> done)
     {
         var log = scene.Engine.Log;
         var materials = MtlParser.Parse(mtlText);
         ObjModel? model = null;
+        var size = source.Length;
         var parse = Task.Run(() =>
         {
-            bytes ??= Encoding.UTF8.GetBytes(text ?? "");
-            text = null;
+            var bytes = source.Take();
             model = LoadReleasing(ref bytes, materials, options);
         });
         yield return Wait.For(parse);
@@ -111,5 +113,20 @@ public static class ObjImporter
         }
 
         done(builder.Root);
+        // The file and the parse's arrays are garbage now: a large model's import gives them back.
+        MemoryReturn.After(size * 2);
+    }
+
+    /// <summary>The file to import, given up to the parser once: the holder keeps nothing after.</summary>
+    private sealed class ObjSource(byte[]? bytes, string? text)
+    {
+        public long Length { get; } = bytes?.Length ?? text?.Length ?? 0;
+
+        public byte[]? Take()
+        {
+            var utf8 = bytes ?? Encoding.UTF8.GetBytes(text ?? "");
+            (bytes, text) = (null, null);
+            return utf8;
+        }
     }
 }

@@ -21,14 +21,14 @@ public sealed partial class ImageAssignMaterial
         var onScreen = ShowsReadableContent ? PlaneOnScreen.Rect(Scene.Camera, Transform.WorldMatrix, w, h) : null;
         DrawTextPage(gui, onScreen);
         DrawFailure(gui, w, h);
-        DrawSoundMissing(gui, w, h);
+        DrawNotes(gui, w, h);
 
         gui.Skin = skin2;
         gui.Color = Color4.White;
         DrawSoundControls(gui, onScreen, w, h);
         DrawPageButtons(gui, w, h);
 
-        if (QCMSimpleActif && gui.Button(new GuiRect(w * 2f / 12f, h * 9.5f / 12f, w * 8 / 12, w * 2 / 12), _question!))
+        if (QCMSimpleActif && QuestionButton(gui, h))
         {
             var prefs = Engine.Prefs;
             string[] values = [Question, Rep1, Rep2, Rep3, Rep4, BonneRep];
@@ -42,6 +42,16 @@ public sealed partial class ImageAssignMaterial
         }
 
         OpenReadingOnTap(gui, onScreen, w, h);
+    }
+
+    /// <summary>The question's button keeps its phone proportions: across a landscape window it would run off the bottom.</summary>
+    private bool QuestionButton(ImmediateGui gui, int h)
+    {
+        gui.UsePortraitColumn();
+        var cw = gui.ScreenWidth;
+        var pressed = gui.Button(new GuiRect(cw * 2f / 12f, h * 9.5f / 12f, cw * 8 / 12, cw * 2 / 12), _question!);
+        gui.UseWholeWindow();
+        return pressed;
     }
 
     /// <summary>
@@ -82,22 +92,22 @@ public sealed partial class ImageAssignMaterial
         }
     }
 
-    /// <summary>A line at the bottom, between the corner buttons: the content shows, its sound does not.</summary>
-    private void DrawSoundMissing(ImmediateGui gui, int w, int h)
+    /// <summary>
+    /// A line for each part of the content that did not arrive, high on the screen: the bottom row and the question
+    /// button are taken, and the desk's hint sits just under the corner buttons.
+    /// </summary>
+    private void DrawNotes(ImmediateGui gui, int w, int h)
     {
-        if (!SoundMissing)
+        if (_notes.Count == 0)
         {
             return;
         }
 
-        var rect = new GuiRect(w * 2 / 12, h * 11.15f / 12f, w * 8 / 12, h * 0.7f / 12f);
-        gui.Color = Color4.White;
-        gui.Fill(rect, Skins.Ink.WithAlpha(0.85f));
-        var style = gui.Skin.Label.Clone();
-        style.Alignment = TextAnchor.MiddleCenter;
-        style.FontSize = GuiScale.FontSize(h, 10);
-        style.TextColor = Color4.White;
-        gui.Label(rect, Engine.Device.LanguageName == "French" ? "Le son n’a pas pu être chargé." : "This sound could not be loaded.", style);
+        var top = Math.Max(h * 0.095f, Navigation.retour.CornerSide(w, h) + 8f) + Math.Max(44f, h * 0.07f) + 8f;
+        var height = h * 0.7f / 12f * _notes.Count;
+        // No wider than on a phone: a landscape window's full width would spread one short line thin.
+        var width = Math.Min(w * 8f / 12f, h * 0.6f);
+        InkPanel.Draw(gui, new GuiRect((w - width) / 2f, top, width, height), string.Join("\n", _notes), GuiScale.FontSize(h, 10));
     }
 
     /// <summary>The rich text of a text page, drawn where the plane lies on screen and faded with it.</summary>

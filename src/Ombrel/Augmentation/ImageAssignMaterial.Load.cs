@@ -217,6 +217,8 @@ public sealed partial class ImageAssignMaterial
         BeginLoad(LoadImage(code));
     }
 
+    private void Note(string french, string english) => _notes.Add(Engine.Device.LanguageName == "French" ? french : english);
+
     private void SetTrigger3()
     {
         Engine.Prefs.SetInt(PrefKeys.QRTrigger, LoadState.FlatReady);
@@ -296,6 +298,7 @@ public sealed partial class ImageAssignMaterial
             AddDownloaded = bytes => Totaldownload += bytes,
             Imported = root => targetObject = root,
             ObjFailed = failure => objFailure = failure,
+            TexturesMissing = () => Note("Certaines textures n’ont pas pu être chargées.", "Some textures could not be loaded."),
         };
         yield return Wait.ForRoutine(models.DownloadAndImportFile(this, request));
         if (objFailure is { } why)
@@ -336,7 +339,7 @@ public sealed partial class ImageAssignMaterial
         if (!download.Succeeded || !download.Decoded)
         {
             Engine.Log.Write("could not fetch " + download.Url + ": " + (download.Succeeded ? "not a sound" : download.Error));
-            SoundMissing = true;
+            Note("Le son n’a pas pu être chargé.", "This sound could not be loaded.");
             yield break;
         }
 

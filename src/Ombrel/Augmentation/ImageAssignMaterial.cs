@@ -85,8 +85,8 @@ public sealed partial class ImageAssignMaterial(AppSettings settings, GuiSkin sk
 
     private string _failedCode = "";
 
-    /// <summary>The sound of the content on show did not arrive; said under it until the next load or the code is lost.</summary>
-    public bool SoundMissing { get; private set; }
+    /// <summary>What of the content on show did not arrive (its sound, a model's textures): said until the next load or the code is lost.</summary>
+    private readonly List<string> _notes = [];
 
     public IAudioSource Audio => audio;
 
@@ -212,7 +212,7 @@ public sealed partial class ImageAssignMaterial(AppSettings settings, GuiSkin sk
 
         _loadDownloads.Clear();
         Failure = null;
-        SoundMissing = false;
+        _notes.Clear();
     }
 
     /// <summary>A download that belongs to the load in flight, cancelled with it.</summary>

@@ -36,6 +36,9 @@ public sealed class ModelImportRequest
     /// <summary>Called once with the model's root, or null when nothing was imported.</summary>
     public Action<SceneObject?> Imported { get; init; } = _ => { };
 
+    /// <summary>Called once the model is in when some of the textures that its library names did not arrive.</summary>
+    public Action TexturesMissing { get; init; } = () => { };
+
     /// <summary>Called when the OBJ file itself could not be fetched, with why.</summary>
     public Action<Platform.Net.DownloadFailure> ObjFailed { get; init; } = _ => { };
 }

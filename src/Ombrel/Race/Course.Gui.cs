@@ -5,6 +5,7 @@ using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Resources;
 using Ombrel.Resources;
+using Ombrel.Ui;
 
 namespace Ombrel.Race;
 
@@ -99,13 +100,7 @@ public sealed partial class Course
     /// <summary>The red bar alone says nothing to a pupil: the words above it say what it means.</summary>
     private void DrawNotConnected(ImmediateGui gui, CourseLayout layout, LoadFailure why)
     {
-        gui.Fill(layout.Notice, Palette.Ink.WithAlpha(0.85f));
-        var style = skin.Label.Clone();
-        style.Alignment = TextAnchor.MiddleCenter;
-        style.WordWrap = false;
-        style.TextColor = Palette.Paper;
-        style.FontSize = Font(layout, gui.ScreenHeight, 8);
-        gui.Label(layout.Notice, CourseTexts.NotConnected(French, why), style);
+        InkPanel.Draw(gui, layout.Notice, CourseTexts.NotConnected(French, why), Font(layout, gui.ScreenHeight, 9));
     }
 
     /// <summary>The answer field refuses the two separators of the result formats, which neither escapes.</summary>

@@ -146,7 +146,8 @@ public sealed class CourseLayout
         {
             FontScale = 1.2,
             Banner = new GuiRect(0, h * 99 / 100, w, h / 100),
-            Notice = new GuiRect(corner * 1.3f, h * 0.945f, w - (corner * 2.6f), h * 0.04f),
+            // No wider than a phone's: one short line across the whole window reads thin.
+            Notice = new GuiRect((w - MathF.Min(w - (corner * 2.6f), h * 0.8f)) / 2, h * 0.945f, MathF.Min(w - (corner * 2.6f), h * 0.8f), h * 0.04f),
             ExitCorner = new GuiRect(w * 0.01f, h - corner - (h * 0.02f), corner, corner),
             HistoryCorner = new GuiRect(w - corner - (w * 0.01f), h - corner - (h * 0.02f), corner, corner),
             QuitLabel = new GuiRect(w * 0.15f, h * 0.24f, w * 0.7f, h * 0.2f),

@@ -251,15 +251,12 @@ public sealed partial class VR(GuiSkin skin, IAudioSource audio, AppSettings set
 
     private void Tell((string French, string English) text) => _problems.Add(French ? text.French : text.English);
 
-    /// <summary>No model: why, when its transfer failed (a file that arrived but held no model says only the first line).</summary>
+    /// <summary>No model, and why: its transfer failed, or the file that arrived held no model (as the scan screen says it).</summary>
     private void TellModelFailure(DownloadFailure? objFailure)
     {
         Tell(ModelNotLoaded);
-        if (objFailure is { } failure)
-        {
-            var why = LoadFailures.Of(failure);
-            _problems.Add(why.Message(French));
-            CanRetry = why.CanRetry();
-        }
+        var why = objFailure is { } failure ? LoadFailures.Of(failure) : LoadFailure.NotFound;
+        _problems.Add(why.Message(French));
+        CanRetry = why.CanRetry();
     }
 }

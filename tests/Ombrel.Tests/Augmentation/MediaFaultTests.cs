@@ -3,7 +3,6 @@ using Ombrel.App;
 using Ombrel.Augmentation;
 using Ombrel.Platform.Media;
 using Ombrel.Resources;
-using Ombrel.Scan;
 using Ombrel.Tests.Support;
 
 namespace Ombrel.Tests.Augmentation;
@@ -20,6 +19,7 @@ public sealed class MediaFaultTests
         BookPage,
         Sound,
         Model,
+        ModelTexture,
     }
 
     private const string Code = "OMB-fault";
@@ -28,6 +28,12 @@ public sealed class MediaFaultTests
     {
         var media = server.Address + "/m/";
         server.Serve("/m/merle.jpg", FaultRun.Sample("media/images/merle.jpg"));
+        if (medium == Medium.ModelTexture)
+        {
+            server.Serve("/m/caisse.obj", FaultRun.Sample("media/models/caisse/caisse.obj"));
+            server.Serve("/m/caisse.mtl", FaultRun.Sample("media/models/caisse/caisse.mtl"));
+        }
+
         var descriptor = medium switch
         {
             Medium.Image => "<ImageSeule><Tra>100</Tra><img>" + media + "volcan.jpg</img>",
@@ -40,10 +46,7 @@ public sealed class MediaFaultTests
         var app = new TestApp("HelloARQRCode", language, settings: settings ?? FaultRun.Settings(server.Address));
         app.Prefs.SetInt(PrefKeys.LivreIndice, 1);
         app.Host.RunFrame();
-        // What the decoder worker and the target hook do when the code comes into view.
-        app.Engine.CurrentScene!.BehavioursOf<CameraImageRenderer>().Single().LanceurDeScene = Code;
-        app.Prefs.SetString(PrefKeys.QRCodeText, Code);
-        app.Prefs.SetInt(PrefKeys.QRTrigger, LoadState.Requested);
+        ScanSession.Show(app, Code);
         return (app, app.Engine.CurrentScene!.BehavioursOf<ImageAssignMaterial>().Single());
     }
 
@@ -72,7 +75,7 @@ public sealed class MediaFaultTests
         var failure = FaultRun.Failure(fault);
         int Trigger() => app.Prefs.GetInt(PrefKeys.QRTrigger);
 
-        FaultRun.RunUntilSaid(app, () => Trigger() is LoadState.Failed or LoadState.FlatReady && screen.Opacity is 0f or >= 1f, "the load's end");
+        FaultRun.RunUntilSaid(app, () => Trigger() is LoadState.Failed or LoadState.MediaReady || (Trigger() == LoadState.FlatReady && screen.Opacity >= 1f), "the load's end");
         app.Host.RunFrames(2);
 
         var texture = screen.Owner.Renderer!.Material.MainTexture?.Name;
@@ -85,6 +88,12 @@ public sealed class MediaFaultTests
                 FaultRun.AssertSays(app, french ? "Le son n’a pas pu être chargé." : "This sound could not be loaded.");
                 Assert.DoesNotContain(((SilentAudioSource)screen.Audio).Played, c => !c.IsSilent);
                 Assert.Null(app.Host.Button("play23"));
+                break;
+            case Medium.ModelTexture:
+                // The model stands on the code, untextured, and says what it lacks.
+                Assert.Equal(LoadState.MediaReady, Trigger());
+                Assert.NotNull(screen.targetObject);
+                FaultRun.AssertSays(app, french ? "Certaines textures n’ont pas pu être chargées." : "Some textures could not be loaded.");
                 break;
             case Medium.Image or Medium.BookPage when failure is null:
                 // A body that is no picture: the card that says so stands on the code.

@@ -32,21 +32,26 @@ public sealed class ScanSession
     public int Trigger => App.Prefs.GetInt(PrefKeys.QRTrigger);
 
     /// <summary>What the decoder worker and the target hook do when a code comes into view.</summary>
-    public void Show(string code)
+    public void Show(string code) => Show(App, code);
+
+    /// <summary>What the decoder worker and the target hook do when a code comes into view, on any scan screen.</summary>
+    public static void Show(TestApp app, string code)
     {
-        Publish(code);
-        App.Prefs.SetInt(PrefKeys.QRTrigger, LoadState.Requested);
+        Publish(app, code);
+        app.Prefs.SetInt(PrefKeys.QRTrigger, LoadState.Requested);
     }
 
     /// <summary>The decoder's last text, which the dispatcher republishes under QRCodeText on every frame.</summary>
-    public void Publish(string code)
+    public void Publish(string code) => Publish(App, code);
+
+    private static void Publish(TestApp app, string code)
     {
-        if (App.Engine.CurrentScene!.BehavioursOf<CameraImageRenderer>().SingleOrDefault() is { } renderer)
+        if (app.Engine.CurrentScene!.BehavioursOf<CameraImageRenderer>().SingleOrDefault() is { } renderer)
         {
             renderer.LanceurDeScene = code;
         }
 
-        App.Prefs.SetString(PrefKeys.QRCodeText, code);
+        app.Prefs.SetString(PrefKeys.QRCodeText, code);
     }
 
     /// <summary>Shows the code and runs frames until the condition holds (fails after the bound).</summary>

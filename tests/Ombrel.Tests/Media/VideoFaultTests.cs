@@ -1,8 +1,6 @@
 using System.Text;
-using Ombrel.App;
 using Ombrel.Augmentation;
 using Ombrel.Platform.Desktop.Media;
-using Ombrel.Scan;
 using Ombrel.Tests.Support;
 
 namespace Ombrel.Tests.Media;
@@ -28,9 +26,7 @@ public sealed class VideoFaultTests : IAsyncDisposable
         descriptors.Serve("/creator/data/OMB-/" + Code, Encoding.UTF8.GetBytes("<Videoseule><vid>" + server.Address + "/v/film.mp4</vid>"));
         var app = new TestApp("HelloARQRCode", french ? "French" : "English", settings: FaultRun.Settings(descriptors.Address), videos: _videos);
         app.Host.RunFrame();
-        app.Engine.CurrentScene!.BehavioursOf<CameraImageRenderer>().Single().LanceurDeScene = Code;
-        app.Prefs.SetString(PrefKeys.QRCodeText, Code);
-        app.Prefs.SetInt(PrefKeys.QRTrigger, LoadState.Requested);
+        Augmentation.ScanSession.Show(app, Code);
         var surface = app.Engine.CurrentScene!.BehavioursOf<VideoSurface>().Single();
 
         var said = french ? "Cette vidéo ne peut pas être lue" : "This video cannot be played";

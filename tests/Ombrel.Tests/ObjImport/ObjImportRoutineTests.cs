@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.ObjImport;
 using Ombrel.Platform.Resources;
@@ -32,6 +33,41 @@ public sealed class ObjImportRoutineTests
         Assert.Equal(Color4.White, missing.Color);
         // The two "usemtl Hull" runs share one mesh.
         Assert.Equal(2, renderers[0].Mesh.TriangleCount);
+    }
+
+    [Fact]
+    public void A_finished_import_still_referenced_no_longer_holds_the_file()
+    {
+        var bed = new ModelTestBed();
+        var (routine, file, done) = StartImport(bed.Scene);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done.Value)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the import never called back");
+            bed.Engine.Tick(1f / 60f, [], 540, 960);
+            bed.Engine.EndFrame();
+        }
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(file.IsAlive, "the routine still holds the downloaded bytes");
+        GC.KeepAlive(routine);
+    }
+
+    // A method of its own, so that the test's frame holds only the weak reference to the bytes.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (IEnumerable<Wait> Routine, WeakReference File, StrongBox<bool> Done) StartImport(Scene scene)
+    {
+        var done = new StrongBox<bool>();
+        var bytes = System.Text.Encoding.UTF8.GetBytes("o cube\nv 0 0 0\nv 1 0 0\nv 1 1 0\nf 1 2 3\n" + new string('#', 1 << 20) + "\n");
+        var routine = ObjImporter.Import(scene, bytes, null, null, new ObjImportOptions(), _ => done.Value = true);
+        scene.CreateObject("runner").AddBehaviour(new Runner(routine));
+        return (routine, new WeakReference(bytes), done);
+    }
+
+    private sealed class Runner(IEnumerable<Wait> routine) : Behaviour
+    {
+        public override void Start() => StartRoutine(routine);
     }
 
     [Fact]

@@ -44,6 +44,15 @@ public sealed class DetailLevelsTests
         Assert.Equal(new Vector3(0.5f, levels.ModelCentre.Y, 0.5f), levels.ModelCentre);
     }
 
+    [Fact]
+    public void Work_for_a_request_that_another_replaced_stops()
+    {
+        using var replaced = new CancellationTokenSource();
+        replaced.Cancel();
+
+        Assert.Throws<OperationCanceledException>(() => MeshSimplifier.Levels([Grid(0, Cells)], replaced.Token));
+    }
+
     [Theory]
     [InlineData(new[] { 0, 100, Cells })] // two halves
     [InlineData(new[] { 0, 170, 198, Cells })] // a dense part, a strip too small for copies of its own, a sliver

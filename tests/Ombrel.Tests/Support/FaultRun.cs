@@ -1,5 +1,6 @@
 using Ombrel.App;
 using Ombrel.Augmentation;
+using Ombrel.Platform.Gui;
 using Ombrel.Tests.Box;
 
 namespace Ombrel.Tests.Support;
@@ -68,10 +69,15 @@ internal static class FaultRun
         Assert.True(stillWaiting(), "the screen stopped waiting within 30 frames of a request held for seconds");
     }
 
-    /// <summary>The label that says it, in the screen's language, is on screen.</summary>
-    public static void AssertSays(TestApp app, string text) =>
-        Assert.True(app.Host.Labels.Any(l => l.Text.Contains(text, StringComparison.Ordinal)),
-            "\"" + text + "\" is not on screen; labels: " + string.Join(" | ", app.Host.Labels.Select(l => l.Text)));
+    /// <summary>The label that says it, in the screen's language, is on screen, and no button lies under it.</summary>
+    public static void AssertSays(TestApp app, string text)
+    {
+        var label = app.Host.Labels.LastOrDefault(l => l.Text.Contains(text, StringComparison.Ordinal));
+        Assert.True(label is not null, "\"" + text + "\" is not on screen; labels: " + string.Join(" | ", app.Host.Labels.Select(l => l.Text)));
+        // A pixel in from each side: a button laid right under the text's line touches it, no more.
+        var r = new GuiRect(label.Rect.X + 1, label.Rect.Y + 1, label.Rect.Width - 2, label.Rect.Height - 2);
+        Assert.DoesNotContain(app.Host.Buttons, b => b.Rect.X < r.Right && r.X < b.Rect.Right && b.Rect.Y < r.Bottom && r.Y < b.Rect.Bottom);
+    }
 
     /// <summary>No behaviour or routine threw, and nothing went unhandled.</summary>
     public static void AssertCalm(TestApp app)

@@ -45,7 +45,7 @@ public enum Fault
 /// </summary>
 public sealed class FaultServer : IDisposable
 {
-    /// <summary>Every fault, for the test tables of the screens that fetch.</summary>
+    /// <summary>Every failure, for the test tables of the screens that fetch (a late answer is none: it arrives).</summary>
     public static readonly Fault[] Every = Enum.GetValues<Fault>().Where(f => f != Fault.Late).ToArray();
 
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);

@@ -21,6 +21,14 @@ public sealed class TestApp
 
     private readonly List<string> _log = [];
 
+    static TestApp()
+    {
+        // Each running test holds a pool thread while it steps frames; transfers and the servers they talk to need
+        // threads at once, not when the pool grows (about one a second), or their deadlines pass while they wait.
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 64), Math.Max(io, 64));
+    }
+
     public TestApp(string firstScene, string language = "French", bool ios = false, IPreferenceStore? prefs = null,
         AppSettings? settings = null, int width = 540, int height = 960, Func<ICameraSource>? camera = null,
         Func<IQrDecoder>? decoder = null, Action<SceneRegistry>? extraScenes = null, IAudioOutput? audio = null, IVideoPlayerFactory? videos = null)

@@ -73,9 +73,10 @@ public sealed class ViewerFaultTests
             Part.Texture => french ? "Certaines textures n'ont pas pu être chargées" : "Some textures could not be loaded",
             _ => french ? "Le son de ce modèle n'a pas pu être chargé." : "This model's sound could not be loaded.",
         });
-        if (part == Part.Model && failure is { } why)
+        if (part == Part.Model)
         {
-            FaultRun.AssertSays(app, why.Message(french));
+            // A body that arrived but held no model is content not found, as on the scan screen.
+            FaultRun.AssertSays(app, (failure ?? LoadFailure.NotFound).Message(french));
         }
 
         var retry = app.Host.Buttons.SingleOrDefault(b => b.Caption is "Réessayer" or "Retry");
