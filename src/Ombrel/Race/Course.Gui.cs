@@ -1,6 +1,5 @@
 using System.Globalization;
 using Ombrel.App;
-using Ombrel.Augmentation;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
 using Ombrel.Platform.Resources;
@@ -90,17 +89,18 @@ public sealed partial class Course
         if (!ConnectedStatus && Online == "on")
         {
             gui.DrawTexture(layout.Banner, _banner!);
-            if (LastFailure is { } why)
-            {
-                DrawNotConnected(gui, layout, why);
-            }
+            DrawNotConnected(gui, layout);
         }
     }
 
-    /// <summary>The red bar alone says nothing to a pupil: the words above it say what it means.</summary>
-    private void DrawNotConnected(ImmediateGui gui, CourseLayout layout, LoadFailure why)
+    /// <summary>
+    /// The red bar alone says nothing to a pupil: the words above it say what it means. Until the first request
+    /// ends (up to the download deadline) that is "connecting", not "no connection".
+    /// </summary>
+    private void DrawNotConnected(ImmediateGui gui, CourseLayout layout)
     {
-        InkPanel.Draw(gui, layout.Notice, CourseTexts.NotConnected(French, why), Font(layout, gui.ScreenHeight, 9));
+        var text = LastFailure is { } why ? CourseTexts.NotConnected(French, why) : CourseTexts.Connecting(French);
+        InkPanel.Draw(gui, layout.Notice, text, Font(layout, gui.ScreenHeight, 9));
     }
 
     /// <summary>The answer field refuses the two separators of the result formats, which neither escapes.</summary>

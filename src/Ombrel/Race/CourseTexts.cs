@@ -37,6 +37,9 @@ public static class CourseTexts
         ? "Aucune course terminée sur cet appareil pour l’instant."
         : "No race has been finished on this device yet.";
 
+    /// <summary>Over the red banner while the first request is on its way.</summary>
+    public static string Connecting(bool french) => french ? "Connexion au serveur…" : "Connecting to the server…";
+
     /// <summary>Over the red banner once a request has failed: play goes on, but nothing reaches the teacher live.</summary>
     public static string NotConnected(bool french, LoadFailure why)
     {

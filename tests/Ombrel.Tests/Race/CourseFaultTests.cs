@@ -50,6 +50,7 @@ public sealed class CourseFaultTests
         var race = Open(server, "French", FaultRun.HoldingSettings(server.Address));
         FaultRun.AssertFramesGoOnWhileHeld(race.App, server, () => race.Course.LastFailure is null && !race.Course.ConnectedStatus);
         Assert.NotNull(race.App.Host.Pictures.SingleOrDefault(p => p.Name == "BANrouge"));
+        FaultRun.AssertSays(race.App, CourseTexts.Connecting(french: true));
 
         race.App.Host.Key("Escape");
         race.App.Host.RunFrames(2);
