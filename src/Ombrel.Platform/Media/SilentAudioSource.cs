@@ -1,8 +1,13 @@
 namespace Ombrel.Platform.Media;
 
-/// <summary>An audio source that plays nothing and records what it was asked, for headless runs and tests.</summary>
+/// <summary>
+/// An audio source that plays nothing and records what it was asked, for headless runs and tests. It keeps the
+/// latest <see cref="Kept"/> calls and clips only: a long headless run would otherwise hold every sound it loaded.
+/// </summary>
 public sealed class SilentAudioSource : IAudioSource
 {
+    public const int Kept = 64;
+
     private readonly List<string> _calls = [];
 
     public AudioClip? Clip { get; set; }
@@ -17,25 +22,37 @@ public sealed class SilentAudioSource : IAudioSource
 
     public void Play()
     {
-        _calls.Add("Play " + (Clip?.Name ?? ""));
+        Record("Play " + (Clip?.Name ?? ""));
         if (Clip is { } clip)
         {
-            Played.Add(clip);
+            Keep(Played, clip);
             IsPlaying = true;
         }
     }
 
     public void Pause()
     {
-        _calls.Add("Pause");
+        Record("Pause");
         IsPlaying = false;
     }
 
     public void Stop()
     {
-        _calls.Add("Stop");
+        Record("Stop");
         IsPlaying = false;
     }
 
-    public void PlayOneShot(AudioClip clip) => _calls.Add("PlayOneShot " + clip.Name);
+    public void PlayOneShot(AudioClip clip) => Record("PlayOneShot " + clip.Name);
+
+    private void Record(string call) => Keep(_calls, call);
+
+    private static void Keep<T>(List<T> list, T item)
+    {
+        if (list.Count == Kept)
+        {
+            list.RemoveAt(0);
+        }
+
+        list.Add(item);
+    }
 }
