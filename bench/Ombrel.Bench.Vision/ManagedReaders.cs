@@ -79,7 +79,7 @@ internal sealed class LaneAwaitedReader : IBenchReader
     {
         var sw = Stopwatch.StartNew();
         var found = _decoder.Decode(grey, width, height);
-        var late = _lane.Read(grey, width, height, [.. found.Select(r => r.Corners ?? r.Points)], wholeOnMiss: found.Count == 0);
+        var late = _lane.Read(grey, width, height, [.. found.Select(r => r.Corners ?? r.Points)], found.Count == 0 ? WholePicture.AsIs : WholePicture.Skip);
         milliseconds = sw.Elapsed.TotalMilliseconds;
         return [.. found.Concat(late).Select(r => r.Text).Distinct()];
     }

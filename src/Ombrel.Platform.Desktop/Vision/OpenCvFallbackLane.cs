@@ -23,6 +23,7 @@ internal sealed class OpenCvFallbackLane : IDisposable
     private long _ticket;
     private IReadOnlyList<Vector2[]> _known = [];
     private bool _wholeOnMiss;
+    private bool _sharpenNext;
     private long _readyAt;
     private volatile bool _busy;
     private volatile bool _stop;
@@ -93,7 +94,16 @@ internal sealed class OpenCvFallbackLane : IDisposable
             var start = _clock.GetTimestamp();
             try
             {
-                if (_reader.Read(_grey, _width, _height, _known, _wholeOnMiss) is { Count: > 0 } results)
+                // Whole pictures are read as they are and sharpened by turns: a blur that hides every finder is
+                // common with a webcam, but sharpening a picture in focus only adds noise.
+                var whole = WholePicture.Skip;
+                if (_wholeOnMiss)
+                {
+                    whole = _sharpenNext ? WholePicture.Sharpened : WholePicture.AsIs;
+                    _sharpenNext = !_sharpenNext;
+                }
+
+                if (_reader.Read(_grey, _width, _height, _known, whole) is { Count: > 0 } results)
                 {
                     Interlocked.Exchange(ref _done, new LaneHit(results, _ticket));
                 }

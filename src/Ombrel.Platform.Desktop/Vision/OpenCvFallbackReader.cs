@@ -8,8 +8,8 @@ namespace Ombrel.Platform.Desktop.Vision;
 /// What the OpenCV lane does with one picture: OpenCV's WeChat detector on a few crops at full resolution around
 /// likely code areas (<see cref="LaneCrops"/>, from the finder patterns <see cref="FinderCandidates"/> sees) other
 /// than those of codes already read, so that small dense codes keep their pixels a module; when those read
-/// nothing, and the caller asks for it, on the whole picture shrunk to <c>maxWidth</c> (its cost grows fast with
-/// size).
+/// nothing, and the caller asks for it, on the whole picture (or a sharpened copy) shrunk to <c>maxWidth</c> (its
+/// cost grows fast with size).
 /// Not thread-safe: one per thread. Needs <see cref="OpenCvRuntime.IsAvailable"/>.
 /// </summary>
 public sealed class OpenCvFallbackReader(int maxWidth) : IDisposable
@@ -23,12 +23,15 @@ public sealed class OpenCvFallbackReader(int maxWidth) : IDisposable
     private readonly WeChatQrReader _reader = new();
     private readonly FinderCandidates _finders = new(2 * MaxCrops);
 
+    // The unsharp mask's blur: about a module of a small code, the blur it undoes.
+    private const double SharpenSigma = 2;
+
     /// <summary>
     /// The codes in a grey picture; <paramref name="known"/> are the corners of codes already read in it, whose
-    /// areas are not looked at again, and <paramref name="wholeOnMiss"/> whether the whole picture is read when the
-    /// crops give nothing.
+    /// areas are not looked at again, and <paramref name="whole"/> whether and how the whole picture is read when
+    /// the crops give nothing.
     /// </summary>
-    public IReadOnlyList<QrResult> Read(byte[] grey, int width, int height, IReadOnlyList<Vector2[]>? known = null, bool wholeOnMiss = true)
+    public IReadOnlyList<QrResult> Read(byte[] grey, int width, int height, IReadOnlyList<Vector2[]>? known = null, WholePicture whole = WholePicture.AsIs)
     {
         using var frame = Mat.FromPixelData(height, width, MatType.CV_8UC1, grey);
         var found = new List<QrResult>();
@@ -46,7 +49,21 @@ public sealed class OpenCvFallbackReader(int maxWidth) : IDisposable
             }
         }
 
-        return found.Count > 0 || !wholeOnMiss ? found : Read(frame, (double)maxWidth / width, Vector2.Zero);
+        if (found.Count > 0 || whole == WholePicture.Skip)
+        {
+            return found;
+        }
+
+        if (whole == WholePicture.AsIs)
+        {
+            return Read(frame, (double)maxWidth / width, Vector2.Zero);
+        }
+
+        using var soft = new Mat();
+        using var sharp = new Mat();
+        Cv2.GaussianBlur(frame, soft, new Size(0, 0), SharpenSigma);
+        Cv2.AddWeighted(frame, 2, soft, -1, 0, sharp);
+        return Read(sharp, (double)maxWidth / width, Vector2.Zero);
     }
 
     public void Dispose()

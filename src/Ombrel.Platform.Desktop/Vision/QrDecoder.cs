@@ -66,9 +66,12 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
         Luminance.FromBuffer(buffer, width, height, bpp, _grey);
 
         // Codes found by their finders' shape are read first, face-on: that holds under tilt and clutter, where
-        // ZXing's row scan fails, and a code's own warp costs less than ZXing on the whole frame.
-        var found = ByFinderShape(width, height, out var unaccounted);
-        if (found.Count == 0 && _zxing.Decode(_grey, width, height) is { } full)
+        // ZXing's row scan fails, and a code's own warp costs less than ZXing on the whole frame. With no finder
+        // in view at all, ZXing's full-size pass, the costliest step, found no code either on any kind of bench
+        // frame: it is left out then.
+        var found = ByFinderShape(width, height, out var finders);
+        var unaccounted = finders is not { } seen || seen > 3 * found.Count;
+        if (found.Count == 0 && finders != 0 && _zxing.Decode(_grey, width, height) is { } full)
         {
             found.Add(full);
         }
@@ -114,12 +117,12 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
         _finders?.Dispose();
     }
 
-    // Finders found by shape, grouped into codes and read face-on; unaccounted when finders are left over (more
-    // codes than were read), or when there was no search.
-    private List<QrResult> ByFinderShape(int width, int height, out bool unaccounted)
+    // Finders found by shape, grouped into codes and read face-on; how many finders were seen, or null when there
+    // was no search.
+    private List<QrResult> ByFinderShape(int width, int height, out int? finders)
     {
         var read = new List<QrResult>();
-        unaccounted = true;
+        finders = null;
         if (_finders is null || _rectified is null)
         {
             return read;
@@ -134,7 +137,7 @@ public sealed class QrDecoder : IQrDecoder, IDisposable
             }
         }
 
-        unaccounted = search.Finders.Count > 3 * read.Count;
+        finders = search.Finders.Count;
         return read;
     }
 

@@ -14,8 +14,11 @@ namespace Ombrel.Platform.Desktop.Window;
 /// </summary>
 internal sealed class CoarserLevels
 {
-    // Weak: a model gone from the scene is forgotten with it.
+    // Weak, both: a model or a mesh gone from the scene is forgotten with it, and not kept alive by being known.
     private readonly ConditionalWeakTable<SceneObject, Model> _models = [];
+
+    // The meshes under a top when it was last looked at.
+    private readonly ConditionalWeakTable<Mesh, Model> _seen = [];
 
     /// <summary>
     /// Looks at a mesh about to be drawn without coarser copies: asks for its model's copies when it is
@@ -31,14 +34,18 @@ internal sealed class CoarserLevels
         }
 
         var known = _models.TryGetValue(top, out var model);
-        if ((known && model!.Seen.Contains(mesh)) || (!known && !dense))
+        if ((known && _seen.TryGetValue(mesh, out _)) || (!known && !dense))
         {
             return;
         }
 
         model ??= _models.GetOrCreateValue(top);
         var drawn = top.SelfAndDescendants().Where(o => o.Renderer is not null).ToList();
-        model.Seen = drawn.Select(o => o.Renderer!.Mesh).ToHashSet();
+        foreach (var o in drawn)
+        {
+            _seen.AddOrUpdate(o.Renderer!.Mesh, model);
+        }
+
         var meshes = drawn.Where(o => o.Transform.WorldMatrix == world).Select(o => o.Renderer!.Mesh).Distinct().ToList();
         if (meshes.Sum(m => (long)m.TriangleCount) < MeshSimplifier.MinTriangles)
         {
@@ -76,9 +83,6 @@ internal sealed class CoarserLevels
 
     private sealed class Model
     {
-        /// <summary>The meshes under the model's top when it was last looked at; read and written on the frame loop only.</summary>
-        public HashSet<Mesh> Seen { get; set; } = [];
-
         /// <summary>Cancels the latest request's work; replaced on the frame loop only.</summary>
         public CancellationTokenSource Latest { get; set; } = new();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ombrel.Platform.Desktop.Window;
 using Ombrel.Platform.Engine;
 using Ombrel.Tests.Support;
@@ -136,6 +137,34 @@ public sealed class DetailLevelsTests
         Assert.True(SpinWait.SpinUntil(() => late.Renderer!.Mesh.Coarser.Count > 0, 10_000), "a part new to a model with copies gets its own");
         coarser.Consider(mark, mark.Transform.WorldMatrix, dense: false);
         Assert.Equal(0, mark.Renderer.Mesh.Coarser.Count);
+    }
+
+    [Fact]
+    public void Asking_for_copies_keeps_no_model_alive_once_it_is_destroyed()
+    {
+        var app = TestApp.Stage("Models", "English");
+        var holder = app.Engine.CurrentScene!.CreateObject("holder");
+        var coarser = new CoarserLevels();
+
+        var gone = ShowAndDestroy(holder, coarser);
+        app.Host.RunFrame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(gone.TryGetTarget(out _), "the destroyed model's mesh is still held");
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference<Mesh> ShowAndDestroy(SceneObject holder, CoarserLevels coarser)
+    {
+        var model = holder.AddChild("model");
+        var part = Part(model, "dense", Grid(0, Cells));
+        coarser.Consider(part, part.Transform.WorldMatrix, dense: true);
+        Assert.True(SpinWait.SpinUntil(() => part.Renderer!.Mesh.Coarser.Count > 0, 10_000));
+        var mesh = new WeakReference<Mesh>(part.Renderer!.Mesh);
+        model.Destroy();
+        return mesh;
     }
 
     private static SceneObject Part(SceneObject parent, string name, Mesh mesh)

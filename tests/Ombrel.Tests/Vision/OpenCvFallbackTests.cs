@@ -49,7 +49,7 @@ public sealed class OpenCvFallbackTests
         var frame = CameraLikeFrames.Render(scene, 1);
         using var reader = new OpenCvFallbackReader(960);
 
-        var read = reader.Read(frame.Grey, Width, Height, [frame.Corners!], wholeOnMiss: false).Select(r => r.Text);
+        var read = reader.Read(frame.Grey, Width, Height, [frame.Corners!], WholePicture.Skip).Select(r => r.Text);
 
         Assert.Equal(scene.Texts.Skip(1).Order(), read.Order());
     }
@@ -73,14 +73,40 @@ public sealed class OpenCvFallbackTests
         }
 
         using var reader = new OpenCvFallbackReader(960);
-        var result = Assert.Single(reader.Read(frame.Grey, Width, Height, wholeOnMiss: false));
+        var result = Assert.Single(reader.Read(frame.Grey, Width, Height, whole: WholePicture.Skip));
 
         Assert.Equal(scene.Text, result.Text);
         Assert.NotNull(result.Corners);
         Assert.All(result.Corners, c => Assert.InRange(frame.Corners!.Min(t => Vector2.Distance(c, t)), 0, scene.CodeWidth * 0.1f));
 
         // Once that code is known, its area is not looked at again.
-        Assert.Empty(reader.Read(frame.Grey, Width, Height, [frame.Corners!], wholeOnMiss: false));
+        Assert.Empty(reader.Read(frame.Grey, Width, Height, [frame.Corners!], WholePicture.Skip));
+    }
+
+    [Fact]
+    public void A_code_blurred_past_its_finders_is_read_from_a_sharpened_copy_on_the_lanes_next_turn()
+    {
+        if (!OpenCvRuntime.IsAvailable)
+        {
+            return;
+        }
+
+        var scene = CameraLikeFrames.Scene(FrameCategory.Blurred, Width, Height, 100, new Random(14));
+        var frame = CameraLikeFrames.Render(scene, 1);
+        using (var reader = new OpenCvFallbackReader(960))
+        {
+            Assert.Empty(reader.Read(frame.Grey, Width, Height, whole: WholePicture.AsIs));
+            Assert.Equal(scene.Text, Assert.Single(reader.Read(frame.Grey, Width, Height, whole: WholePicture.Sharpened)).Text);
+        }
+
+        // The lane takes turns: the same picture handed over twice is read as it is, then sharpened.
+        using var lane = new OpenCvFallbackLane(960, TimeProvider.System);
+        Assert.True(lane.TryStart(frame.Grey, Width, Height, 1));
+        Assert.True(SpinWait.SpinUntil(() => lane.TryStart(frame.Grey, Width, Height, 2), TimeSpan.FromSeconds(10)));
+        LaneHit? hit = null;
+        Assert.True(SpinWait.SpinUntil(() => (hit = lane.TakeResult()) is not null, TimeSpan.FromSeconds(10)));
+        Assert.Equal(2, hit!.Ticket);
+        Assert.Equal(scene.Text, Assert.Single(hit.Results).Text);
     }
 
     [Fact]
