@@ -9,10 +9,12 @@ internal sealed class ZxingCppReader : IBenchReader
 {
     private readonly Process _process;
     private readonly Stream _input;
+    private readonly string _binary;
 
-    private ZxingCppReader(Process process)
+    private ZxingCppReader(Process process, string binary)
     {
         _process = process;
+        _binary = binary;
         _input = process.StandardInput.BaseStream;
     }
 
@@ -23,7 +25,8 @@ internal sealed class ZxingCppReader : IBenchReader
     public static ZxingCppReader? Start(out string? why)
     {
         var source = Path.Combine(AppContext.BaseDirectory, "peers", "zxing_cpp_driver.cpp");
-        var binary = Path.Combine(Path.GetTempPath(), "ombrel-zxing-cpp-driver");
+        // One binary a run: two benches side by side would otherwise rebuild it under each other's feet.
+        var binary = Path.Combine(Path.GetTempPath(), $"ombrel-zxing-cpp-driver-{Environment.ProcessId}");
         using (var build = Process.Start(new ProcessStartInfo("g++", ["-O2", "-std=c++17", source, "-lZXing", "-o", binary]) { RedirectStandardError = true }))
         {
             if (build is null)
@@ -43,7 +46,7 @@ internal sealed class ZxingCppReader : IBenchReader
 
         var process = Process.Start(new ProcessStartInfo(binary) { RedirectStandardInput = true, RedirectStandardOutput = true });
         why = process is null ? "driver did not start" : null;
-        return process is null ? null : new ZxingCppReader(process);
+        return process is null ? null : new ZxingCppReader(process, binary);
     }
 
     public IReadOnlyList<string> Read(byte[] grey, int width, int height, out double milliseconds)
@@ -65,5 +68,6 @@ internal sealed class ZxingCppReader : IBenchReader
         _input.Dispose();
         _process.WaitForExit(2000);
         _process.Dispose();
+        File.Delete(_binary);
     }
 }
