@@ -83,10 +83,7 @@ public sealed partial class ImageAssignMaterial
             return;
         }
 
-        var button = gui.Skin.Button.Clone();
-        button.FontSize = GuiScale.FontSize(h, 12);
-        button.BackgroundColor = Resources.Palette.Teal;
-        if (gui.Button(new GuiRect(panel.X + (panelW * 0.25f), panel.Y + (lineH * 1.05f), panelW * 0.5f, lineH * 0.9f), french ? "Réessayer" : "Retry", button))
+        if (RetryButton.Draw(gui, new GuiRect(panel.X + (panelW * 0.25f), panel.Y + (lineH * 1.05f), panelW * 0.5f, lineH * 0.9f), french, GuiScale.FontSize(h, 12)))
         {
             Retry();
         }

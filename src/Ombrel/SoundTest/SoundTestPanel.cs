@@ -1,6 +1,7 @@
 using Ombrel.Augmentation;
 using Ombrel.Platform.Engine;
 using Ombrel.Platform.Gui;
+using Ombrel.Ui;
 
 namespace Ombrel.SoundTest;
 
@@ -31,15 +32,10 @@ public sealed class SoundTestPanel(testson test, GuiSkin skin) : Behaviour
         status.FontSize = GuiScale.FontSize(h, 11);
         gui.Label(new GuiRect(w / 12, h * 3 / 12, w * 10 / 12, h * 2 / 12), Status(french), status);
 
-        if (test.Request is { IsDone: true, Succeeded: false } failed && LoadFailures.Of(failed).CanRetry())
+        if (test.Request is { IsDone: true, Succeeded: false } failed && LoadFailures.Of(failed).CanRetry()
+            && RetryButton.Draw(gui, new GuiRect(w * 4 / 12, h * 5.05f / 12f, w * 4 / 12, h * 0.75f / 12f), french, GuiScale.FontSize(h, 10)))
         {
-            var retry = skin.Button.Clone();
-            retry.FontSize = GuiScale.FontSize(h, 10);
-            retry.BackgroundColor = Resources.Palette.Teal;
-            if (gui.Button(new GuiRect(w * 4 / 12, h * 5.05f / 12f, w * 4 / 12, h * 0.75f / 12f), french ? "Réessayer" : "Retry", retry))
-            {
-                Engine.LoadScene(Scene.Name);
-            }
+            Engine.LoadScene(Scene.Name);
         }
 
         var side = w * 2 / 12;

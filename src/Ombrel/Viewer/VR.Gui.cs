@@ -46,10 +46,7 @@ public sealed partial class VR
     /// <summary>Under the panel: the viewer opened again, which fetches the model anew.</summary>
     private void DrawRetry(ImmediateGui gui, int w, int h)
     {
-        var button = gui.Skin.Button.Clone();
-        button.FontSize = GuiScale.FontSize(h, 12);
-        button.BackgroundColor = Resources.Palette.Teal;
-        if (gui.Button(new GuiRect(w * 4 / 12, h * 3.8f / 12f, w * 4 / 12, h * 0.8f / 12f), French ? "Réessayer" : "Retry", button))
+        if (RetryButton.Draw(gui, new GuiRect(w * 4 / 12, h * 3.8f / 12f, w * 4 / 12, h * 0.8f / 12f), French, GuiScale.FontSize(h, 12)))
         {
             Engine.LoadScene("VR");
         }
