@@ -100,7 +100,7 @@ public sealed partial class ImageAssignMaterial
             return;
         }
 
-        var top = Math.Max(h * 0.095f, Navigation.retour.CornerSide(w, h) + 8f) + Math.Max(44f, h * 0.07f) + 8f;
+        var top = Scan.DeskHint.Band(w, h).Bottom + 8f;
         var height = h * 0.7f / 12f * _notes.Count;
         // No wider than on a phone: a landscape window's full width would spread one short line thin.
         var width = Math.Min(w * 8f / 12f, h * 0.6f);

@@ -29,11 +29,8 @@ public sealed class DeskHint(ICameraSource camera, DeskHint.Seen seen) : Behavio
             return;
         }
 
-        var w = gui.ScreenWidth;
         var h = gui.ScreenHeight;
-        // Below the corner buttons, whatever their size: in a short window they are taller than a tenth of it.
-        var top = Math.Max(h * 0.095f, Navigation.retour.CornerSide(w, h) + 8f);
-        var band = new GuiRect(w * 1.5f / 12f, top, w * 10.5f / 12f - (w * 1.5f / 12f), Math.Max(44f, h * 0.07f));
+        var band = Band(gui.ScreenWidth, h);
         InkPanel.Fill(gui, band);
         var style = InkPanel.TextStyle(gui, Math.Max(14, GuiScale.FontSize(h, 7)));
         gui.Label(band with { Width = band.Width - band.Height }, Engine.Device.LanguageName == "French" ? French : English, style);
@@ -46,6 +43,13 @@ public sealed class DeskHint(ICameraSource camera, DeskHint.Seen seen) : Behavio
             seen.Closed = true;
         }
     }
+
+    /// <summary>
+    /// Where the hint lies: below the corner buttons, whatever their size (in a short window they are taller than
+    /// a tenth of it).
+    /// </summary>
+    public static GuiRect Band(int w, int h) =>
+        new(w * 1.5f / 12f, Math.Max(h * 0.095f, Navigation.retour.CornerSide(w, h) + 8f), w * 9f / 12f, Math.Max(44f, h * 0.07f));
 
     /// <summary>Run-wide: once closed, the hint stays closed for the scan screens that follow.</summary>
     public sealed class Seen
